@@ -90,7 +90,7 @@ internal sealed class SceneRuntime
             var (update, lateUpdate) = BehaviourCallbacks.Of(b.GetType());
             if (update) _updaters.Add(b);
             if (lateUpdate) _lateUpdaters.Add(b);
-            Call(b, static x => x.Start());
+            Call(b, static x => x.CallStart());
         }
         _startQueue.Clear();
     }
@@ -103,7 +103,7 @@ internal sealed class SceneRuntime
         {
             var b = list[i];
             if (!b.IsLive) continue;
-            try { b.Update(); }
+            try { b.CallUpdate(); }
             catch (Exception e) { EngineLog.LogException(e); }
         }
     }
@@ -116,7 +116,7 @@ internal sealed class SceneRuntime
         {
             var b = list[i];
             if (!b.IsLive) continue;
-            try { b.LateUpdate(); }
+            try { b.CallLateUpdate(); }
             catch (Exception e) { EngineLog.LogException(e); }
         }
     }
@@ -162,7 +162,7 @@ internal sealed class SceneRuntime
             if (b.IsAwoken)
             {
                 Routines.StopOwnedBy(b);
-                Call(b, static x => x.OnDestroy());
+                Call(b, static x => x.CallOnDestroy());
             }
             _hasDead = true;
         }
@@ -176,7 +176,7 @@ internal sealed class SceneRuntime
     {
         foreach (var b in _awoken.ToArray())
         {
-            if (b.IsAlive) Call(b, x => x.OnApplicationPause(paused));
+            if (b.IsAlive) Call(b, x => x.CallOnApplicationPause(paused));
         }
     }
 
@@ -184,7 +184,7 @@ internal sealed class SceneRuntime
     {
         foreach (var b in _awoken.ToArray())
         {
-            if (b.IsAlive) Call(b, x => x.OnApplicationFocus(focused));
+            if (b.IsAlive) Call(b, x => x.CallOnApplicationFocus(focused));
         }
     }
 
@@ -192,7 +192,7 @@ internal sealed class SceneRuntime
     {
         foreach (var b in _awoken.ToArray())
         {
-            if (b.IsAlive) Call(b, static x => x.OnApplicationQuit());
+            if (b.IsAlive) Call(b, static x => x.CallOnApplicationQuit());
         }
     }
 
@@ -224,11 +224,11 @@ internal sealed class SceneRuntime
         {
             b.IsAwoken = true;
             _awoken.Add(b);
-            Call(b, static x => x.Awake());
+            Call(b, static x => x.CallAwake());
         }
         if (!b.IsAlive || b.IsLive || !b.Enabled || !b.GameObject.ActiveInHierarchy) return;
         b.IsLive = true;
-        Call(b, static x => x.OnEnable());
+        Call(b, static x => x.CallOnEnable());
         if (!b.IsStarted && !b.IsStartQueued)
         {
             b.IsStartQueued = true;
@@ -241,7 +241,7 @@ internal sealed class SceneRuntime
         if (!b.IsLive) return;
         b.IsLive = false;
         if (!b.GameObject.ActiveInHierarchy) Routines.StopOwnedBy(b);
-        Call(b, static x => x.OnDisable());
+        Call(b, static x => x.CallOnDisable());
     }
 
     private void DisableTree(GameObject go)
@@ -261,7 +261,7 @@ internal sealed class SceneRuntime
         {
             if (c is not Behaviour b || !b.IsAlive) continue;
             Routines.StopOwnedBy(b);
-            if (b.IsAwoken) Call(b, static x => x.OnDestroy());
+            if (b.IsAwoken) Call(b, static x => x.CallOnDestroy());
         }
         var t = go.Transform;
         for (var i = 0; i < t.ChildCount; i++) NotifyDestroy(t.GetChild(i).GameObject);
