@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vexa.Engine;
 
 /// <summary>
@@ -95,31 +97,9 @@ internal sealed class SceneRuntime
         _startQueue.Clear();
     }
 
-    public void RunUpdates()
-    {
-        var list = _updaters;
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (!b.IsLive) continue;
-            try { b.CallUpdate(); }
-            catch (Exception e) { EngineLog.LogException(e); }
-        }
-    }
+    public void RunUpdates() => RunEach(_updaters, late: false);
 
-    public void RunLateUpdates()
-    {
-        var list = _lateUpdaters;
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (!b.IsLive) continue;
-            try { b.CallLateUpdate(); }
-            catch (Exception e) { EngineLog.LogException(e); }
-        }
-    }
+    public void RunLateUpdates() => RunEach(_lateUpdaters, late: true);
 
     // ---- destruction -----------------------------------------------------------------------------
 
@@ -315,6 +295,42 @@ internal sealed class SceneRuntime
             if (found != null) return found;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Calls the per-frame callback of every live behaviour in <paramref name="list"/>. Lists only grow in
+    /// <see cref="RunStarts"/> and shrink in <see cref="RunDestroys"/>, so a span over them is stable here.
+    /// A failing callback is logged and the pass goes on after it.
+    /// </summary>
+    private static void RunEach(List<Behaviour> list, bool late)
+    {
+        var next = 0;
+        while (next < list.Count)
+        {
+            try
+            {
+                CallFrom(CollectionsMarshal.AsSpan(list), ref next, late);
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+                next++;
+            }
+        }
+    }
+
+    // Kept apart from the try block so that the loop runs in registers; next tells the caller where a failure happened.
+    private static void CallFrom(Span<Behaviour> items, ref int next, bool late)
+    {
+        for (var i = next; i < items.Length; i++)
+        {
+            next = i;
+            var b = items[i];
+            if (!b.IsLive) continue;
+            if (late) b.CallLateUpdate();
+            else b.CallUpdate();
+        }
+        next = items.Length;
     }
 
     private static void Call(Behaviour b, Action<Behaviour> callback)
