@@ -1,3 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+using System.Text;
+
 namespace Vexa.Res;
 
 /// <summary>
@@ -50,29 +54,37 @@ public sealed class NoGcString
     /// <summary>Writes lower(<paramref name="c2"/>): ASCII capitals only, no locale rules.</summary>
     public static void ToLower(NoGcString s, ReadOnlySpan<char> c2)
     {
-        var dst = s.Reserve(c2.Length, c2, default, default);
-        c2.CopyTo(dst);
-        LowerInPlace(dst);
-        s.Commit(dst.Length);
+        if (c2.Length > s.Capacity) ThrowTooLong(c2.Length, s.Capacity, c2, default, default);
+        CopyLower(c2, s._chars.AsSpan(0, c2.Length));
+        s.Commit(c2.Length);
     }
 
     /// <summary>Writes lower(<paramref name="c2"/>) followed by lower(<paramref name="c3"/>); c3 is placed first.</summary>
     public static void ToLower(NoGcString s, ReadOnlySpan<char> c2, ReadOnlySpan<char> c3)
     {
-        var dst = s.Reserve(c2.Length + c3.Length, c2, c3, default);
-        c3.CopyTo(dst[c2.Length..]);
-        c2.CopyTo(dst);
-        LowerInPlace(dst);
-        s.Commit(dst.Length);
+        var length = c2.Length + c3.Length;
+        if (length > s.Capacity) ThrowTooLong(length, s.Capacity, c2, c3, default);
+        var dst = s._chars.AsSpan(0, length);
+        CopyLower(c3, dst[c2.Length..]);
+        CopyLower(c2, dst[..c2.Length]);
+        s.Commit(length);
     }
 
     /// <summary>Writes <paramref name="c2"/> with every '/' replaced by '_'.</summary>
     public static void ToFix(NoGcString s, ReadOnlySpan<char> c2)
     {
-        var dst = s.Reserve(c2.Length, c2, default, default);
-        c2.CopyTo(dst);
-        dst.Replace('/', '_');
-        s.Commit(dst.Length);
+        if (c2.Length > s.Capacity) ThrowTooLong(c2.Length, s.Capacity, c2, default, default);
+        var dst = s._chars.AsSpan(0, c2.Length);
+        if (c2.Overlaps(dst))
+        {
+            c2.CopyTo(dst);
+            dst.Replace('/', '_');
+        }
+        else
+        {
+            c2.Replace(dst, '/', '_');
+        }
+        s.Commit(c2.Length);
     }
 
     /// <summary>Writes <paramref name="num"/> in decimal digits; every number below 1 writes "0".</summary>
@@ -82,7 +94,7 @@ public sealed class NoGcString
         var digits = 1;
         for (var rest = num / 10; rest > 0; rest /= 10) digits++;
         if (digits > s.Capacity) throw new ArgumentException("The number " + num + " has " + digits + " digits; its buffer holds " + s.Capacity + ".");
-        var dst = s.Reserve(digits, default, default, default);
+        var dst = s._chars.AsSpan(0, digits);
         for (var i = digits - 1; i >= 0; i--)
         {
             dst[i] = (char)('0' + num % 10);
@@ -97,7 +109,8 @@ public sealed class NoGcString
         if (star < 0 || star > c.Length) throw new ArgumentOutOfRangeException(nameof(star));
         if (end < star - 1 || end >= c.Length) throw new ArgumentOutOfRangeException(nameof(end));
         var part = c[star..(end + 1)];
-        var dst = s.Reserve(part.Length, part, default, default);
+        if (part.Length > s.Capacity) ThrowTooLong(part.Length, s.Capacity, part, default, default);
+        var dst = s._chars.AsSpan(0, part.Length);
         part.CopyTo(dst);
         s.Commit(part.Length);
     }
@@ -114,7 +127,8 @@ public sealed class NoGcString
     {
         if (star < 0 || star > s.Length) throw new ArgumentOutOfRangeException(nameof(star));
         var total = star + c1.Length + c2.Length;
-        var dst = s.Reserve(total, s._chars.AsSpan(0, star), c1, c2);
+        if (total > s.Capacity) ThrowTooLong(total, s.Capacity, s._chars.AsSpan(0, star), c1, c2);
+        var dst = s._chars.AsSpan(0, total);
         c2.CopyTo(dst[(star + c1.Length)..]);
         c1.CopyTo(dst[star..]);
         s.Commit(total);
@@ -123,26 +137,29 @@ public sealed class NoGcString
     /// <summary>Writes <paramref name="c1"/> from position <paramref name="star"/>, keeping the characters before it.</summary>
     public static void Append(NoGcString s, int star, ReadOnlySpan<char> c1) => Append(s, star, c1, default);
 
-    /// <summary>Lowers the ASCII capitals 'A' to 'Z' by setting bit 0x20; every other unit stays.</summary>
-    internal static void LowerInPlace(Span<char> text)
+    // Lowers only the ASCII capitals 'A' to 'Z' (bit 0x20); every other unit is copied unchanged.
+    private static void CopyLower(ReadOnlySpan<char> source, Span<char> destination)
     {
-        for (var i = 0; i < text.Length; i++)
+        var done = 0;
+        if (!source.Overlaps(destination))
         {
-            var c = text[i];
-            if ((uint)(c - 'A') <= 'Z' - 'A') text[i] = (char)(c | 0x20);
+            // Vectorised over the leading ASCII run; it stops at the first other unit.
+            Ascii.ToLower(source, destination, out done);
+            if (done == source.Length) return;
+        }
+        source[done..].CopyTo(destination[done..]);
+        for (var i = done; i < destination.Length; i++)
+        {
+            var c = destination[i];
+            if ((uint)(c - 'A') <= 'Z' - 'A') destination[i] = (char)(c | 0x20);
         }
     }
 
-    // The parts are only read to name the text in the error.
-    private Span<char> Reserve(int length, ReadOnlySpan<char> a, ReadOnlySpan<char> b, ReadOnlySpan<char> c)
-    {
-        if (length > Capacity)
-        {
-            throw new ArgumentException(
-                "Name too long: \"" + string.Concat(a, b, c) + "\" has " + length + " characters; its buffer holds " + Capacity + ".");
-        }
-        return _chars.AsSpan(0, length);
-    }
+    // Kept out of the writers so that their hot path stays small; the parts only name the text.
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowTooLong(int length, int capacity, ReadOnlySpan<char> a, ReadOnlySpan<char> b, ReadOnlySpan<char> c) =>
+        throw new ArgumentException("Name too long: \"" + string.Concat(a, b, c) + "\" has " + length + " characters; its buffer holds " + capacity + ".");
 
     private void Commit(int length)
     {
