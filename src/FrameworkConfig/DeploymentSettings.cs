@@ -98,7 +98,10 @@ public sealed class DeploymentSettings
         ArgumentNullException.ThrowIfNull(source);
         try
         {
-            using var document = JsonDocument.Parse(json, _jsonOptions);
+            // Editors on some systems start the file with a byte-order mark, which the JSON reader does not skip.
+            var text = json.AsMemory();
+            if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+            using var document = JsonDocument.Parse(text, _jsonOptions);
             return document.RootElement.ValueKind == JsonValueKind.Object
                 ? new DeploymentSettings(source, document.RootElement.Clone(), null)
                 : Broken(source, $"{source} does not hold a JSON object");

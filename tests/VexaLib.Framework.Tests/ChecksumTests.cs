@@ -3,6 +3,8 @@ using VexaLib.Framework.Net;
 
 namespace VexaLib.Framework.Tests;
 
+using Util = VexaLib.Framework.Net.Util;
+
 public class ChecksumTests
 {
     [Fact]

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using ICSharpCode.SharpZipLib.Zip.Compression;
 using VexaLib.Framework.Net;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using Vexa.Config;
-using Vexa.Engine;
 using VexaLib.Framework.Net;
 
 namespace VexaLib.Framework.Tests;
@@ -48,7 +47,7 @@ public class DeploymentSettingsTests
         var settings = DeploymentSettings.Load(directory);
         var error = Assert.Throws<DeploymentSettingException>(() => _ = ask switch
         {
-            "net.name/3" => settings.GetString("net.name", 3),
+            "net.name/3" => (object)settings.GetString("net.name", 3),
             "net.name/hex" => settings.GetHexBytes("net.name", 1),
             _ => settings.GetString(ask),
         });

@@ -20,7 +20,8 @@ public class KeyGenTests
         Assert.Equal(expectedNonce, nonce);
 
         VXKeyGen.Kdf(keyMat, salt, out var again, out var againNonce);
-        Assert.Equal((key, nonce), (again, againNonce));
+        Assert.Equal(key, again);
+        Assert.Equal(nonce, againNonce);
         salt[0] ^= 1;
         VXKeyGen.Kdf(keyMat, salt, out var other, out var otherNonce);
         Assert.NotEqual(key, other);

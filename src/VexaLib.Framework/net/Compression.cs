@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.IO.Compression;
 using System.Text;
 
 namespace VexaLib.Framework.Net;
@@ -10,16 +9,27 @@ public static class Compression
     private const int ChunkSize = 4096;
     private const int DefaultLevel = 6;
 
-    /// <summary>The gzip stream of the whole of <paramref name="data"/> at level 6. A failure of the gzip stream raises a plain error with its message.</summary>
+    /// <summary>
+    /// The gzip stream of the whole of <paramref name="data"/> at level 6, always a complete stream with header and
+    /// trailer (an empty input too). A failure of the gzip stream raises a plain error with its message.
+    /// </summary>
     public static byte[] Compress(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
         try
         {
-            using var buffer = new MemoryStream();
-            using (var gzip = new GZipStream(buffer, new ZLibCompressionOptions { CompressionLevel = DefaultLevel }, leaveOpen: true))
-                gzip.Write(data);
-            return buffer.ToArray();
+            using var deflater = new ZDeflater(DefaultLevel, ZLibNative.GZipWindowBits);
+            var result = new ArrayBufferWriter<byte>(Math.Min(data.Length / 2 + 64, 1 << 20));
+            ReadOnlySpan<byte> input = data;
+            int code;
+            do
+            {
+                code = deflater.Deflate(input, result.GetSpan(ChunkSize)[..ChunkSize], ZLibNative.Finish, out var consumed, out var produced);
+                input = input[consumed..];
+                result.Advance(produced);
+            }
+            while (code != ZLibNative.StreamEnd);
+            return result.WrittenSpan.ToArray();
         }
         catch (Exception e)
         {
