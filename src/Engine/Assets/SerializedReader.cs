@@ -306,7 +306,7 @@ internal sealed class SerializedReader
                 },
                 _ => throw Mismatch("a number", e),
             };
-            return type == typeof(float) ? (float)d : d;
+            return type == typeof(float) ? (object)(float)d : d;
         }
         if (e.ValueKind != JsonValueKind.Number) throw Mismatch("a number", e);
         if (type == typeof(decimal)) return e.GetDecimal();
