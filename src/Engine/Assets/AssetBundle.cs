@@ -60,10 +60,11 @@ public sealed class AssetBundle : Object
                 // Sharing delete lets the hot update replace a file that is open.
                 stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 4096, FileOptions.RandomAccess);
             }
-            if ((long)offset >= stream.Length)
+            var length = stream.Length;
+            if ((long)offset >= length)
             {
                 stream.Dispose();
-                return Fail(path, offset, "the file holds only " + stream.Length + " bytes");
+                return Fail(path, offset, "the file holds only " + length + " bytes");
             }
             var archive = new ZipArchive(new OffsetStream(stream, (long)offset), ZipArchiveMode.Read, leaveOpen: false);
             Dictionary<string, Entry[]> entries;
