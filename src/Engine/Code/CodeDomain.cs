@@ -1,3 +1,5 @@
+using System.Runtime.Loader;
+
 namespace Vexa.Engine;
 
 /// <summary>
@@ -7,7 +9,9 @@ namespace Vexa.Engine;
 /// </summary>
 public sealed class CodeDomain : IDisposable
 {
-    private readonly ModuleLoadContext _context;
+    // The runtime binds a module's references first to the assemblies already loaded into the same context,
+    // then to the process's own; so load order is all it takes for modules to resolve each other.
+    private readonly AssemblyLoadContext _context;
     private readonly List<CodeModule> _modules = [];
     private bool _disposed;
 
@@ -15,7 +19,7 @@ public sealed class CodeDomain : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         Name = name;
-        _context = new ModuleLoadContext(name);
+        _context = new AssemblyLoadContext(name, isCollectible: true);
     }
 
     public string Name { get; }
