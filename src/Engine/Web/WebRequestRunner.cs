@@ -31,6 +31,8 @@ internal sealed class WebRequestRunner : IDisposable
             {
                 AutomaticDecompression = DecompressionMethods.All,
                 UseCookies = false,
+                // A client that lives as long as the host still follows DNS changes.
+                PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             })
             {
                 // Requests keep their own time-outs on the engine clock.
