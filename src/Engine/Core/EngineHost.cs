@@ -9,7 +9,7 @@ namespace Vexa.Engine;
 /// One frame, in order:
 /// <list type="number">
 /// <item>the clock advances and actions posted from other threads run;</item>
-/// <item>early systems (input, web request time-outs);</item>
+/// <item>early systems (input, web request time-outs; replies arrive with the posted actions of step 1);</item>
 /// <item><c>Start</c> of every behaviour enabled since the last frame, including those a <c>Start</c> enables;</item>
 /// <item><c>Update</c> of every started, active and enabled behaviour, in the order they started;</item>
 /// <item>routines waiting for the next frame, for seconds, for a condition or for an operation;</item>

@@ -16,6 +16,7 @@ namespace Vexa.Engine;
 /// </remarks>
 public sealed class WebRequest : IWaitable
 {
+    private readonly HttpMethod _method;
     private readonly WebForm? _form;
     private WebRequestRunner? _runner;
     private CancellationTokenSource? _cancel;
@@ -31,7 +32,7 @@ public sealed class WebRequest : IWaitable
             throw new ArgumentException("Not an absolute http or https address: " + url, nameof(url));
         }
         Url = url;
-        Method = method.Method;
+        _method = method;
         _form = form;
     }
 
@@ -39,7 +40,7 @@ public sealed class WebRequest : IWaitable
     public string Url { get; }
 
     /// <summary>"GET" or "POST".</summary>
-    public string Method { get; }
+    public string Method => _method.Method;
 
     /// <summary>Seconds of real time the request may take once sent; 0 (the default) waits as long as the server does. Set before <see cref="Send"/>.</summary>
     public float Timeout
@@ -95,19 +96,22 @@ public sealed class WebRequest : IWaitable
         IsSent = true;
         if (IsDone) return this;
         var host = EngineHost.Current;
+        var client = host.WebRequests.Client;
+        var message = new HttpRequestMessage(_method, Url) { Content = _form?.CreateContent() };
         _runner = host.WebRequests;
         _cancel = new CancellationTokenSource();
-        var message = new HttpRequestMessage(new HttpMethod(Method), Url) { Content = _form?.CreateContent() };
         _sentAt = host.Clock.RealtimeSinceStartup;
         _runner.Started(this);
-        var client = _runner.Client;
         var queue = host.MainThreadQueue;
         var token = _cancel.Token;
         _ = Task.Run(() => RunAsync(client, message, queue, token), CancellationToken.None);
         return this;
     }
 
-    /// <summary>Stops the request: it ends at once as <see cref="WebRequestResult.Aborted"/> and its network call is cancelled. No effect once done.</summary>
+    /// <summary>
+    /// Stops the request: it ends at once as <see cref="WebRequestResult.Aborted"/> and its network call is cancelled
+    /// (a request not sent yet is never sent). No effect once done.
+    /// </summary>
     public void Abort() => Finish(WebRequestResult.Aborted, "Request aborted");
 
     /// <summary>Ends the request as timed out when its time-out has passed at real time <paramref name="now"/>.</summary>
@@ -181,8 +185,6 @@ public sealed class WebRequest : IWaitable
             HttpRequestException { HttpRequestError: HttpRequestError.ResponseEnded } => "Connection closed before the reply was complete",
             HttpRequestException { InnerException: SocketException } => "Cannot connect to destination host",
             HttpRequestException or IOException => "Connection error",
-            // A time-out of the connection layer itself, not the request's own time-out.
-            OperationCanceledException => "Request timed out",
             _ => "Request failed",
         };
         return kind + " (" + e.Message + ")";
