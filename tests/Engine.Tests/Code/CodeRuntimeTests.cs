@@ -139,27 +139,19 @@ public sealed class CodeRuntimeTests
     [Fact]
     public void Supplementary_metadata_is_recorded_in_order_for_the_current_host_only()
     {
-        var dir = Directory.CreateTempSubdirectory("vexa-code-").FullName;
-        try
+        using (new TestHost())
         {
-            using (new EngineHost(new EngineOptions { PersistentDataPath = dir, ShippedDataPath = dir }))
-            {
-                CodeRuntime.RegisterMetadata("mscorlib", [1, 2, 3], MetadataMode.Superset);
-                CodeRuntime.RegisterMetadata("System", [4], MetadataMode.Superset);
-                CodeRuntime.RegisterMetadata("System.Core", [], MetadataMode.Exact);
-                Assert.Equal(
-                    [new("mscorlib", MetadataMode.Superset, 3), new("System", MetadataMode.Superset, 1), new SupplementaryMetadata("System.Core", MetadataMode.Exact, 0)],
-                    CodeRuntime.RegisteredMetadata);
-                Assert.Throws<ArgumentOutOfRangeException>(() => CodeRuntime.RegisterMetadata("x", [], (MetadataMode)7));
-            }
-            using (new EngineHost(new EngineOptions { PersistentDataPath = dir, ShippedDataPath = dir }))
-            {
-                Assert.Empty(CodeRuntime.RegisteredMetadata);
-            }
+            CodeRuntime.RegisterMetadata("mscorlib", [1, 2, 3], MetadataMode.Superset);
+            CodeRuntime.RegisterMetadata("System", [4], MetadataMode.Superset);
+            CodeRuntime.RegisterMetadata("System.Core", [], MetadataMode.Exact);
+            Assert.Equal(
+                [new("mscorlib", MetadataMode.Superset, 3), new("System", MetadataMode.Superset, 1), new SupplementaryMetadata("System.Core", MetadataMode.Exact, 0)],
+                CodeRuntime.RegisteredMetadata);
+            Assert.Throws<ArgumentOutOfRangeException>(() => CodeRuntime.RegisterMetadata("x", [], (MetadataMode)7));
         }
-        finally
+        using (new TestHost())
         {
-            Directory.Delete(dir, recursive: true);
+            Assert.Empty(CodeRuntime.RegisteredMetadata);
         }
     }
 

@@ -6,24 +6,20 @@ namespace Vexa.Engine.Tests.Tweening;
 public sealed class TweenTests : IDisposable
 {
     private const float Tick = 0.25f;
-    private readonly string _dir = Directory.CreateTempSubdirectory("vexa-tween-").FullName;
+    private readonly TestHost _test = new();
     private readonly EngineHost _host;
     private readonly List<string> _errors = [];
 
     public TweenTests()
     {
-        _host = new EngineHost(new EngineOptions { PersistentDataPath = _dir, ShippedDataPath = _dir });
+        _host = _test.Host;
         EngineLog.MessageReceived += (condition, _, type) =>
         {
             if (type != LogType.Log) _errors.Add(condition);
         };
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => _test.Dispose();
 
     [Fact]
     public void A_move_holds_its_start_value_until_the_first_frame_reaches_the_end_exactly_and_then_stays()

@@ -10,17 +10,16 @@ public sealed class WebRequestTests : IDisposable
 {
     private const int MaxFrames = 3000;
     private static readonly TimeSpan s_networkWait = TimeSpan.FromSeconds(10);
-    private readonly string _dir = Directory.CreateTempSubdirectory("vexa-web-").FullName;
+    private readonly TestHost _test = new();
     private readonly EngineHost _host;
     private readonly ManualResetEventSlim _neverSet = new();
 
-    public WebRequestTests() => _host = new EngineHost(new EngineOptions { PersistentDataPath = _dir, ShippedDataPath = _dir });
+    public WebRequestTests() => _host = _test.Host;
 
     public void Dispose()
     {
-        _host.Dispose();
+        _test.Dispose();
         _neverSet.Dispose();
-        Directory.Delete(_dir, recursive: true);
     }
 
     [Fact]
