@@ -15,6 +15,7 @@ public sealed class CodeModule
     /// <summary>The module's simple name, such as "__Scripts".</summary>
     public string Name { get; }
 
+    /// <summary>The runtime's assembly, for reflection beyond the lookups offered here.</summary>
     public Assembly Assembly { get; }
 
     /// <summary>The isolated domain that holds the module; null when it was loaded into the process.</summary>

@@ -40,6 +40,7 @@ public abstract class Tween : IWaitable
     /// <summary>Seconds between creation (or, in a sequence, its place there) and start.</summary>
     public float Delay { get; private set; }
 
+    /// <summary>The curve of the progress; <see cref="Tweens.DefaultEase"/> for property tweens, linear for sequences.</summary>
     public Ease Ease { get; private set; }
 
     /// <summary>Whether the tween runs on unscaled time, unaffected by the time scale.</summary>
@@ -64,6 +65,7 @@ public abstract class Tween : IWaitable
     /// <summary>The sequence that owns this tween; null for a tween that runs by itself.</summary>
     internal Sequence? Parent { get; private set; }
 
+    /// <summary>Sets the easing; it may change while the tween plays.</summary>
     public Tween SetEase(Ease ease)
     {
         if (!Enum.IsDefined(ease)) throw new ArgumentOutOfRangeException(nameof(ease), ease, "Undefined easing.");
@@ -71,6 +73,7 @@ public abstract class Tween : IWaitable
         return this;
     }
 
+    /// <summary>Waits <paramref name="seconds"/> before the tween starts and reads its start value.</summary>
     public Tween SetDelay(float seconds)
     {
         RequireUnplaced();

@@ -60,6 +60,7 @@ public sealed class WebRequest : IWaitable
     /// <summary>True once the request has ended in any way; the other results are final from then on.</summary>
     public bool IsDone { get; private set; }
 
+    /// <summary>How the request ended; <see cref="WebRequestResult.InProgress"/> until <see cref="IsDone"/>.</summary>
     public WebRequestResult Result { get; private set; }
 
     /// <summary>
