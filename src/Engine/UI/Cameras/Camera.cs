@@ -152,7 +152,7 @@ public sealed class Camera : Behaviour
         return h > 0 ? HalfExtents(distance).Y * 2 / h : 0;
     }
 
-    protected internal override void OnEnable() => UIRuntime.Current.InvalidateCanvasOrder();
+    protected override void OnEnable() => UIRuntime.Current.InvalidateCanvasOrder();
 
     private Vector2 HalfExtents(float distance)
     {

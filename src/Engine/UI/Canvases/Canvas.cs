@@ -151,9 +151,9 @@ public sealed partial class Canvas : Behaviour
     /// <summary>Brings layout, placement and the drawing data of every canvas up to date now rather than late in the frame.</summary>
     public static void ForceUpdateCanvases() => UIRuntime.Current.UpdateCanvases();
 
-    protected internal override void Awake() => UIComponents.EnsureRect(this);
+    protected override void Awake() => UIComponents.EnsureRect(this);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Scaler ??= GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } s ? s : null;
         UIRuntime.Current.AddCanvas(this);
@@ -161,7 +161,7 @@ public sealed partial class Canvas : Behaviour
         MarkBranchChanged();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         UIRuntime.Current.RemoveCanvas(this);
         MarkBranchChanged();

@@ -74,13 +74,13 @@ public class CanvasScaler : Behaviour
         };
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _canvas = GetComponent<Canvas>();
         if (_canvas != null) _canvas.Scaler = this;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_canvas != null && _canvas.Scaler == this)
         {

@@ -12,7 +12,7 @@ public abstract class BaseRaycaster : Behaviour
     /// <summary>Adds the hits at <paramref name="eventData"/>'s position to <paramref name="results"/>, nearest first.</summary>
     public abstract void Raycast(PointerEventData eventData, List<RaycastResult> results);
 
-    protected internal override void OnEnable() => UIRuntime.Current.AddRaycaster(this);
+    protected override void OnEnable() => UIRuntime.Current.AddRaycaster(this);
 
-    protected internal override void OnDisable() => UIRuntime.Current.RemoveRaycaster(this);
+    protected override void OnDisable() => UIRuntime.Current.RemoveRaycaster(this);
 }

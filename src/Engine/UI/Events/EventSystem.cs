@@ -99,9 +99,9 @@ public sealed class EventSystem : Behaviour
         return over;
     }
 
-    protected internal override void OnEnable() => UIRuntime.Current.AddEventSystem(this);
+    protected override void OnEnable() => UIRuntime.Current.AddEventSystem(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         UIRuntime.Current.RemoveEventSystem(this);
         var data = Pointer;

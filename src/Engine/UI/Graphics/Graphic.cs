@@ -135,11 +135,11 @@ public abstract class Graphic : Behaviour, IColored
     /// <summary>Whether a hit at <paramref name="localPoint"/> (inside the rectangle) counts; graphics with holes override it.</summary>
     public virtual bool Raycast(Vector2 localPoint, Vector2 screenPoint) => true;
 
-    protected internal override void Awake() => UIComponents.EnsureRect(this);
+    protected override void Awake() => UIComponents.EnsureRect(this);
 
-    protected internal override void OnEnable() => SetAllDirty();
+    protected override void OnEnable() => SetAllDirty();
 
-    protected internal override void OnDisable() => SetAllDirty();
+    protected override void OnDisable() => SetAllDirty();
 
     /// <summary>Writes the quads this graphic draws, in its own space, for <paramref name="rect"/>.</summary>
     internal abstract void PopulateMesh(List<MeshQuad> quads, Rect rect);

@@ -6,11 +6,11 @@ namespace Vexa.Engine;
 /// </summary>
 public sealed class RectMask2D : Behaviour
 {
-    protected internal override void Awake() => UIComponents.EnsureRect(this);
+    protected override void Awake() => UIComponents.EnsureRect(this);
 
-    protected internal override void OnEnable() => MarkChanged();
+    protected override void OnEnable() => MarkChanged();
 
-    protected internal override void OnDisable() => MarkChanged();
+    protected override void OnDisable() => MarkChanged();
 
     private void MarkChanged()
     {

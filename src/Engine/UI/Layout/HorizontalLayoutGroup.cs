@@ -105,11 +105,11 @@ public sealed class HorizontalLayoutGroup : Behaviour, ILayoutElement
         if (Transform is RectTransform rt) rt.MarkChanged();
     }
 
-    protected internal override void Awake() => UIComponents.EnsureRect(this);
+    protected override void Awake() => UIComponents.EnsureRect(this);
 
-    protected internal override void OnEnable() => SetDirty();
+    protected override void OnEnable() => SetDirty();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (Transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
     }

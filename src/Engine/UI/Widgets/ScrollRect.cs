@@ -188,15 +188,15 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         SetContentAnchoredPosition(position);
     }
 
-    protected internal override void Awake() => UIComponents.EnsureRect(this);
+    protected override void Awake() => UIComponents.EnsureRect(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _dragging = false;
         _velocity = Vector2.Zero;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (_content == null) return;
         UpdateBounds();

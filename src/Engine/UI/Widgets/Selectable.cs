@@ -119,19 +119,19 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         Evaluate(instant: false);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         UIComponents.EnsureRect(this);
         _targetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (EventSystem.Current is { } system && system.CurrentSelectedGameObject == GameObject) HasSelection = true;
         Evaluate(instant: true);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         IsPointerDown = false;
         IsPointerInside = false;
