@@ -302,7 +302,7 @@ public class Text : Graphic, ILayoutElement
         return new MeshQuad { Local = new Rect(x - width / 2, bottom, width, top - bottom), Color = _caretColor, OwnColor = true };
     }
 
-    private TextSettings Settings => new(_font!, _fontSize, _fontStyle, _lineSpacing, _supportRichText, _alignment, _horizontalOverflow, _verticalOverflow);
+    private TextSettings Settings => new(_font!, _fontSize, _fontStyle, _lineSpacing, _supportRichText, _horizontalOverflow);
 
     private float Measure(float width, bool height)
     {
@@ -335,7 +335,7 @@ public class Text : Graphic, ILayoutElement
         }
         if (!_placed || rect != _placedRect)
         {
-            _layout.Place(rect);
+            _layout.Place(rect, _alignment, _verticalOverflow);
             _placedRect = rect;
             _placed = true;
             _verticesValid = false;

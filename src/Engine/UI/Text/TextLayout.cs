@@ -150,12 +150,12 @@ internal sealed class TextLayout
     }
 
     /// <summary>Places the broken lines in <paramref name="rect"/> by the alignment, dropping lines that do not fit when truncating.</summary>
-    public void Place(Rect rect)
+    public void Place(Rect rect, TextAnchor alignment, VerticalWrapMode verticalOverflow)
     {
         var lines = _lines.AsSpan(0, _lineCount);
         var shown = lines.Length;
         var shownHeight = Height;
-        if (_settings.VerticalOverflow == VerticalWrapMode.Truncate)
+        if (verticalOverflow == VerticalWrapMode.Truncate)
         {
             shown = 0;
             shownHeight = 0;
@@ -169,8 +169,8 @@ internal sealed class TextLayout
         }
         ShownLines = shown;
         ShownCount = shown > 0 ? lines[shown - 1].End : 0;
-        var column = (int)_settings.Alignment % 3;
-        var row = (int)_settings.Alignment / 3;
+        var column = (int)alignment % 3;
+        var row = (int)alignment / 3;
         var top = row switch
         {
             0 => rect.YMax,

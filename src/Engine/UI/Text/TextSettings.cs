@@ -1,12 +1,10 @@
 namespace Vexa.Engine;
 
-/// <summary>Everything besides the characters and the rectangle that text layout depends on.</summary>
+/// <summary>What shaping and line breaking depend on besides the characters (placement takes the alignment and vertical overflow).</summary>
 internal readonly record struct TextSettings(
     Font Font,
     float FontSize,
     FontStyle Style,
     float LineSpacing,
     bool RichText,
-    TextAnchor Alignment,
-    HorizontalWrapMode HorizontalOverflow,
-    VerticalWrapMode VerticalOverflow);
+    HorizontalWrapMode HorizontalOverflow);
