@@ -187,7 +187,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         if (!IsFocused) return;
         var input = UIRuntime.Current.Input;
-        foreach (var c in input.TypedText) Append(c);
+        // The order within a frame is not known: editing keys first, then typed text, then the keys that end editing.
         if (input.GetKeyDown(KeyCode.Backspace) && !_readOnly && _caret > 0)
         {
             // A surrogate pair goes as one character.
@@ -204,6 +204,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         if (input.GetKeyDown(KeyCode.RightArrow)) CaretPosition = _caret + 1;
         if (input.GetKeyDown(KeyCode.Home)) CaretPosition = 0;
         if (input.GetKeyDown(KeyCode.End)) CaretPosition = _text.Length;
+        foreach (var c in input.TypedText) Append(c);
         if (input.GetKeyDown(KeyCode.Return))
         {
             if (_lineType == InputLineType.MultiLineNewline) Append('\n');
