@@ -114,6 +114,46 @@ public sealed class GraphicsAndLayoutTests
         Assert.Same(top, canvas.DrawCommands[0].Graphic);
     }
 
+    [Fact]
+    public void A_copy_of_a_control_gets_its_own_graphics_settings_and_events()
+    {
+        using var ui = new UIScene();
+        var canvas = ui.Canvas();
+        var button = UIScene.Add<Button>("Button", canvas, new Vector2(100, 100), new Vector2(100, 100));
+        var image = button.GameObject.AddComponent<Image>();
+        image.Color = new Color(1, 0, 0);
+        button.TargetGraphic = image;
+        ui.Text("Label", button, Vector2.Zero, new Vector2(100, 100), "OK");
+        var originalClicks = 0;
+        button.OnClick.AddListener(() => originalClicks++);
+
+        var copy = Object.Instantiate(button, canvas.Transform);
+        ((RectTransform)copy.Transform).AnchoredPosition = new Vector2(300, 300);
+        var copyClicks = 0;
+        copy.OnClick.AddListener(() => copyClicks++);
+        ui.Click(new Vector2(350, 350));
+
+        Assert.Equal((0, 1), (originalClicks, copyClicks));
+        Assert.Same(copy.GetComponent<Image>(), copy.TargetGraphic);
+        Assert.Equal(new Color(1, 0, 0), copy.GetComponent<Image>()!.Color);
+        Assert.Equal("OK", copy.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal(2, canvas.DrawCommands.ToArray().Count(c => !c.IsGlyph));
+    }
+
+    [Fact]
+    public void A_graphic_added_to_a_plain_object_turns_its_transform_into_a_rectangle()
+    {
+        using var ui = new UIScene();
+        var canvas = ui.Canvas();
+        var logo = new GameObject("logo");
+        logo.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        var image = logo.AddComponent<Image>();
+        Assert.IsType<RectTransform>(logo.Transform);
+        Assert.Same(logo.Transform, image.RectTransform);
+        Assert.Equal(new Vector2(100, 100), image.RectTransform.Size);
+        Assert.Single(canvas.DrawCommands.ToArray());
+    }
+
     public static TheoryData<UIScaleMode, ScreenMatchMode, float, int, int, float> Scales => new()
     {
         { UIScaleMode.ConstantPixelSize, ScreenMatchMode.MatchWidthOrHeight, 0, 1080, 1920, 1 },

@@ -103,6 +103,7 @@ internal sealed class UIRuntime
         {
             var c = canvases[i];
             if (c.IsRootCanvas) c.UpdatePlacement();
+            else c.RectTransform.RootSize = null;
         }
         for (var i = 0; i < canvases.Count; i++)
         {
