@@ -30,12 +30,15 @@ public sealed partial class Canvas
     /// <summary>The graphics this canvas draws, bottom first, as of the last rebuild.</summary>
     internal List<Graphic> Graphics => _graphics;
 
-    /// <summary>The layout pass found a change that this canvas shows.</summary>
+    /// <summary>The layout pass found a change of placement, order or membership that this canvas shows.</summary>
     internal void MarkGeometryDirty()
     {
         _geometryDirty = true;
         _commandsDirty = true;
     }
+
+    /// <summary>A graphic placed here changed what it draws (not where).</summary>
+    internal void MarkCommandsDirty() => _commandsDirty = true;
 
     /// <summary>Adds the graphics under <paramref name="screen"/> that catch the pointer, top-most first.</summary>
     internal void Raycast(Vector2 screen, List<RaycastResult> results)
@@ -100,7 +103,7 @@ public sealed partial class Canvas
         {
             if (components[i] is Graphic { IsActiveAndEnabled: true } g && t is RectTransform rect)
             {
-                g.SetPlacement(world, ScreenBounds(rect.Rect, world, projector), clip, hasClip);
+                g.SetPlacement(this, world, ScreenBounds(rect.Rect, world, projector), clip, hasClip);
                 _graphics.Add(g);
             }
         }

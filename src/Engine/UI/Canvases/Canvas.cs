@@ -93,7 +93,12 @@ public sealed partial class Canvas : Behaviour
     public float ReferencePixelsPerUnit
     {
         get => IsRootCanvas ? _referencePixelsPerUnit : RootCanvas._referencePixelsPerUnit;
-        set => _referencePixelsPerUnit = value;
+        set
+        {
+            if (_referencePixelsPerUnit == value) return;
+            _referencePixelsPerUnit = value;
+            MarkGeometryDirty();
+        }
     }
 
     public RectTransform RectTransform => UIComponents.EnsureRect(this);

@@ -15,6 +15,9 @@ public abstract class Graphic : Behaviour, IColored
     [SerializeField] private bool _raycastTarget = true;
 
     private readonly List<MeshQuad> _mesh = [];
+    private readonly List<DrawCommand> _commands = [];
+    private bool _commandsValid;
+    private Canvas? _placedIn;
     private bool _meshDirty = true;
     private Rect _meshRect;
     private Color _tint = Color.White;
@@ -137,22 +140,32 @@ public abstract class Graphic : Behaviour, IColored
 
     protected override void Awake() => UIComponents.EnsureRect(this);
 
-    protected override void OnEnable() => SetAllDirty();
+    protected override void OnEnable() => ChangeMembership();
 
-    protected override void OnDisable() => SetAllDirty();
+    protected override void OnDisable() => ChangeMembership();
 
     /// <summary>Writes the quads this graphic draws, in its own space, for <paramref name="rect"/>.</summary>
     internal abstract void PopulateMesh(List<MeshQuad> quads, Rect rect);
 
-    /// <summary>Marks the canvas above for a redraw without rebuilding this graphic's quads (colour, material).</summary>
+    /// <summary>
+    /// Marks what this graphic draws (not where) as changed: the canvas it was placed in re-emits its commands
+    /// without laying out or walking its tree again. A graphic not placed yet flags its rectangle instead.
+    /// </summary>
     internal void MarkChanged()
     {
-        if (Transform is RectTransform rt) rt.MarkChanged();
+        _commandsValid = false;
+        if (_placedIn is { IsAlive: true } canvas) canvas.MarkCommandsDirty();
+        else if (Transform is RectTransform rt) rt.MarkChanged();
     }
 
+    /// <summary>Whether the quads depend on something besides the rectangle that has changed since they were built.</summary>
+    internal virtual bool MeshStale => false;
+
     /// <summary>Records where the canvas placed this graphic; called during the canvas rebuild.</summary>
-    internal void SetPlacement(in Matrix4x4 world, Rect screenBounds, Rect clip, bool hasClip)
+    internal void SetPlacement(Canvas canvas, in Matrix4x4 world, Rect screenBounds, Rect clip, bool hasClip)
     {
+        _placedIn = canvas;
+        _commandsValid = false;
         _world = world;
         _worldToLocal = Matrix4x4.Invert(world, out var inverse) ? inverse : default;
         _placedRect = RectTransform.Rect;
@@ -178,8 +191,19 @@ public abstract class Graphic : Behaviour, IColored
         return true;
     }
 
-    /// <summary>Appends this graphic's quads, projected to the screen, to <paramref name="commands"/>.</summary>
-    internal void EmitCommands(List<DrawCommand> commands, in CanvasProjector projector)
+    /// <summary>Appends this graphic's quads, projected to the screen, to <paramref name="target"/>; they are kept until something changes.</summary>
+    internal void EmitCommands(List<DrawCommand> target, in CanvasProjector projector)
+    {
+        if (!_commandsValid || _meshDirty || MeshStale || RectTransform.Rect != _meshRect)
+        {
+            _commands.Clear();
+            Project(_commands, projector);
+            _commandsValid = true;
+        }
+        target.AddRange(_commands);
+    }
+
+    private void Project(List<DrawCommand> commands, in CanvasProjector projector)
     {
         var mesh = Mesh;
         if (mesh.Count == 0) return;
@@ -213,7 +237,7 @@ public abstract class Graphic : Behaviour, IColored
         get
         {
             var rect = RectTransform.Rect;
-            if (_meshDirty || rect != _meshRect)
+            if (_meshDirty || rect != _meshRect || MeshStale)
             {
                 _mesh.Clear();
                 PopulateMesh(_mesh, rect);
@@ -234,6 +258,14 @@ public abstract class Graphic : Behaviour, IColored
         if (t < 1) return true;
         _fadeDuration = 0;
         return false;
+    }
+
+    /// <summary>The graphic joins or leaves what its canvas draws.</summary>
+    private void ChangeMembership()
+    {
+        _commandsValid = false;
+        if (Transform is RectTransform rt) rt.MarkChanged();
+        SetLayoutDirty();
     }
 
     private void SetTint(Color tint)

@@ -13,6 +13,7 @@ public class Image : Graphic, ILayoutElement
     [SerializeField] private ImageType _type;
     [SerializeField] private bool _preserveAspect;
     [SerializeField] private bool _fillCenter = true;
+    private float _meshPixelsPerUnit;
 
     public Sprite? Sprite
     {
@@ -87,8 +88,11 @@ public class Image : Graphic, ILayoutElement
         SetAllDirty();
     }
 
+    internal override bool MeshStale => _sprite != null && _type == ImageType.Sliced && PixelsPerUnit != _meshPixelsPerUnit;
+
     internal override void PopulateMesh(List<MeshQuad> quads, Rect rect)
     {
+        _meshPixelsPerUnit = PixelsPerUnit;
         if (_sprite == null)
         {
             quads.Add(new MeshQuad { Local = rect, Uv = new Rect(0, 0, 1, 1), Color = Color.White });
