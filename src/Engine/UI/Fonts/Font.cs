@@ -5,7 +5,7 @@ namespace Vexa.Engine;
 /// <summary>
 /// A TrueType or OpenType face read from its file's bytes: code points to glyphs, glyph metrics, kerning and
 /// rasterised glyphs. Text layout takes every measure from here, so it is the same headless and in a window.
-/// A code point the face lacks is looked up along <see cref="Fallbacks"/> (depth first, each face once), so
+/// A code point the face lacks is looked up along <see cref="Fallbacks"/> (depth first; a chain that loops is cut), so
 /// that one font can stand for Latin, CJK and Arabic presentation forms together. Main thread.
 /// </summary>
 public sealed class Font : Object
