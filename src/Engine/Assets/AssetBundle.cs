@@ -1,5 +1,3 @@
-using System.IO.Compression;
-
 namespace Vexa.Engine;
 
 /// <summary>
@@ -14,11 +12,11 @@ public sealed class AssetBundle : Object
     public const string FileSuffix = ".vbundle";
 
     private readonly AssetSystem _system;
-    private readonly ZipArchive _archive;
+    private readonly BundleArchive _archive;
     private readonly Dictionary<string, Entry[]> _entries;
     private bool _unloaded;
 
-    private AssetBundle(AssetSystem system, string path, ulong offset, ZipArchive archive, Dictionary<string, Entry[]> entries)
+    private AssetBundle(AssetSystem system, string path, ulong offset, BundleArchive archive, Dictionary<string, Entry[]> entries)
     {
         _system = system;
         _archive = archive;
@@ -44,44 +42,34 @@ public sealed class AssetBundle : Object
     {
         ArgumentNullException.ThrowIfNull(path);
         var system = AssetSystem.Current;
-        Stream? stream = null;
         try
         {
             if (offset > long.MaxValue) return Fail(path, offset, "the offset is too large");
+            BundleArchive archive;
             if (PackageFile.IsPackagePath(path))
             {
                 var bytes = PackageFile.ReadAllBytes(path);
                 if (bytes == null) return Fail(path, offset, "the file does not exist");
-                stream = new MemoryStream(bytes, writable: false);
+                if ((long)offset >= bytes.Length) return Fail(path, offset, "the file holds only " + bytes.Length + " bytes");
+                archive = BundleArchive.Open(bytes, (long)offset);
             }
             else
             {
                 if (!File.Exists(path)) return Fail(path, offset, "the file does not exist");
                 // Sharing delete lets the hot update replace a file that is open.
-                stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 4096, FileOptions.RandomAccess);
+                var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.RandomAccess);
+                var length = RandomAccess.GetLength(file);
+                if ((long)offset >= length)
+                {
+                    file.Dispose();
+                    return Fail(path, offset, "the file holds only " + length + " bytes");
+                }
+                archive = BundleArchive.Open(file, (long)offset);
             }
-            var length = stream.Length;
-            if ((long)offset >= length)
-            {
-                stream.Dispose();
-                return Fail(path, offset, "the file holds only " + length + " bytes");
-            }
-            var archive = new ZipArchive(new OffsetStream(stream, (long)offset), ZipArchiveMode.Read, leaveOpen: false);
-            Dictionary<string, Entry[]> entries;
-            try
-            {
-                entries = Index(archive, path);
-            }
-            catch
-            {
-                archive.Dispose();
-                throw;
-            }
-            return new AssetBundle(system, path, offset, archive, entries);
+            return new AssetBundle(system, path, offset, archive, Index(archive, path));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            stream?.Dispose();
             return Fail(path, offset, e.Message);
         }
     }
@@ -225,12 +213,12 @@ public sealed class AssetBundle : Object
         return null;
     }
 
-    private static Dictionary<string, Entry[]> Index(ZipArchive archive, string path)
+    private static Dictionary<string, Entry[]> Index(BundleArchive archive, string path)
     {
-        var entries = new Dictionary<string, Entry[]>(StringComparer.OrdinalIgnoreCase);
+        var entries = new Dictionary<string, Entry[]>(archive.Entries.Count, StringComparer.OrdinalIgnoreCase);
         foreach (var zip in archive.Entries)
         {
-            var fullName = zip.FullName;
+            var fullName = zip.Name;
             var dot = fullName.LastIndexOf('.');
             if (dot <= 0 || fullName.Contains('/') || AssetKind.FromName(fullName[(dot + 1)..]) is not { } kind) continue;
             var entry = new Entry(fullName[..dot], kind, zip);
@@ -293,14 +281,9 @@ public sealed class AssetBundle : Object
     {
         try
         {
-            var length = entry.Zip.Length;
-            if (length > Array.MaxLength) throw new InvalidDataException("the entry is too large");
-            var bytes = GC.AllocateUninitializedArray<byte>((int)length);
-            using var stream = entry.Zip.Open();
-            stream.ReadExactly(bytes);
-            return bytes;
+            return _archive.Read(entry.Zip);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or NotSupportedException)
+        catch (Exception e) when (e is IOException or InvalidDataException)
         {
             EngineLog.LogWarning(entry.Kind.DisplayName + " " + entry.Name + " of bundle " + Name + ": its stored data cannot be read (" + e.Message + ").");
             return null;
@@ -323,11 +306,11 @@ public sealed class AssetBundle : Object
         if (_unloaded) throw new InvalidOperationException("The bundle " + Name + " has been unloaded.");
     }
 
-    private sealed class Entry(string name, AssetKind kind, ZipArchiveEntry zip)
+    private sealed class Entry(string name, AssetKind kind, ArchiveEntry zip)
     {
         public string Name { get; } = name;
         public AssetKind Kind { get; } = kind;
-        public ZipArchiveEntry Zip { get; } = zip;
+        public ArchiveEntry Zip { get; } = zip;
         public Object? Loaded { get; set; }
         public bool Loading { get; set; }
     }
