@@ -88,6 +88,16 @@ public class SpriteBundleBench
     }
 
     [Benchmark]
+    public long OpenLoadAllAndKeep()
+    {
+        long total = 0;
+        var bundle = AssetBundle.LoadFromFile(_bundlePath, Head)!;
+        foreach (var name in _names) total += (long)bundle.LoadAsset<Sprite>(name)!.Rect.Width;
+        bundle.Unload(false);
+        return total;
+    }
+
+    [Benchmark]
     public int OpenBundleOnly()
     {
         var bundle = AssetBundle.LoadFromFile(_bundlePath, Head)!;

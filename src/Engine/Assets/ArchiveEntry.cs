@@ -1,4 +1,4 @@
 namespace Vexa.Engine;
 
-/// <summary>One entry of a <see cref="BundleArchive"/>'s directory: its name, how it is stored and where.</summary>
-internal sealed record ArchiveEntry(string Name, int Method, long CompressedSize, long Size, long LocalHeaderOffset);
+/// <summary>Where one entry of a <see cref="BundleArchive"/> lies and how it is stored (0 stored, 8 deflated).</summary>
+internal readonly record struct ArchiveEntry(int Method, long CompressedSize, long Size, long LocalHeaderOffset);

@@ -13,10 +13,10 @@ public sealed class AssetBundle : Object
 
     private readonly AssetSystem _system;
     private readonly BundleArchive _archive;
-    private readonly Dictionary<string, Entry[]> _entries;
+    private readonly Dictionary<string, Entry> _entries;
     private bool _unloaded;
 
-    private AssetBundle(AssetSystem system, string path, ulong offset, BundleArchive archive, Dictionary<string, Entry[]> entries)
+    private AssetBundle(AssetSystem system, string path, ulong offset, BundleArchive archive, Dictionary<string, Entry> entries)
     {
         _system = system;
         _archive = archive;
@@ -45,13 +45,14 @@ public sealed class AssetBundle : Object
         try
         {
             if (offset > long.MaxValue) return Fail(path, offset, "the offset is too large");
+            var index = new Index(path);
             BundleArchive archive;
             if (PackageFile.IsPackagePath(path))
             {
                 var bytes = PackageFile.ReadAllBytes(path);
                 if (bytes == null) return Fail(path, offset, "the file does not exist");
                 if ((long)offset >= bytes.Length) return Fail(path, offset, "the file holds only " + bytes.Length + " bytes");
-                archive = BundleArchive.Open(bytes, (long)offset);
+                archive = BundleArchive.Open(bytes, (long)offset, index.Add);
             }
             else
             {
@@ -64,9 +65,9 @@ public sealed class AssetBundle : Object
                     file.Dispose();
                     return Fail(path, offset, "the file holds only " + length + " bytes");
                 }
-                archive = BundleArchive.Open(file, (long)offset);
+                archive = BundleArchive.Open(file, (long)offset, index.Add);
             }
-            return new AssetBundle(system, path, offset, archive, Index(archive, path));
+            return new AssetBundle(system, path, offset, archive, index.Entries);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -88,17 +89,17 @@ public sealed class AssetBundle : Object
         ArgumentNullException.ThrowIfNull(type);
         if (!typeof(Object).IsAssignableFrom(type)) throw new ArgumentException(type.FullName + " is not an engine object type.", nameof(type));
         ThrowIfUnloaded();
-        if (!_entries.TryGetValue(name, out var entries)) return null;
+        if (!_entries.TryGetValue(name, out var first)) return null;
         if (type == typeof(Object))
         {
-            foreach (var entry in entries)
+            for (var entry = first; entry != null; entry = entry.Next)
             {
                 if (!entry.Kind.IsScene) return Load(entry);
             }
             return null;
         }
         var kind = AssetKind.ForType(type);
-        foreach (var entry in entries)
+        for (var entry = first; entry != null; entry = entry.Next)
         {
             if (entry.Kind != kind) continue;
             var asset = Load(entry);
@@ -135,21 +136,13 @@ public sealed class AssetBundle : Object
         if (_unloaded) return;
         _unloaded = true;
         _system.RemoveBundle(this);
-        var loaded = new List<Object>();
-        foreach (var entries in _entries.Values)
-        {
-            foreach (var entry in entries)
-            {
-                if (entry.Loaded is { IsAlive: true } asset) loaded.Add(asset);
-                entry.Loaded = null;
-            }
-        }
         if (unloadAllLoadedObjects)
         {
-            // Templates first: their components may still refer to the sprites and textures destroyed next.
-            loaded.Sort(static (a, b) => Rank(a).CompareTo(Rank(b)));
-            foreach (var asset in loaded) DestroyImmediate(asset);
+            // Templates first: their components may still refer to the assets destroyed next.
+            foreach (var entry in AllEntries()) if (entry.Loaded is GameObject template) DestroyImmediate(template);
+            foreach (var entry in AllEntries()) DestroyImmediate(entry.Loaded);
         }
+        foreach (var entry in AllEntries()) entry.Loaded = null;
         CloseFile();
         MarkDestroyed();
     }
@@ -160,8 +153,8 @@ public sealed class AssetBundle : Object
     internal byte[]? ReadScene(string name, out string sceneName)
     {
         sceneName = name;
-        if (_unloaded || !_entries.TryGetValue(name, out var entries)) return null;
-        foreach (var entry in entries)
+        if (_unloaded || !_entries.TryGetValue(name, out var first)) return null;
+        for (var entry = first; entry != null; entry = entry.Next)
         {
             if (!entry.Kind.IsScene) continue;
             sceneName = entry.Name;
@@ -172,8 +165,8 @@ public sealed class AssetBundle : Object
 
     internal bool HasScene(string name)
     {
-        if (_unloaded || !_entries.TryGetValue(name, out var entries)) return false;
-        foreach (var entry in entries)
+        if (_unloaded || !_entries.TryGetValue(name, out var first)) return false;
+        for (var entry = first; entry != null; entry = entry.Next)
         {
             if (entry.Kind.IsScene) return true;
         }
@@ -184,14 +177,11 @@ public sealed class AssetBundle : Object
     internal bool TryNameOf(Object asset, out AssetReference reference)
     {
         var target = asset is Component c ? c.GameObject : asset;
-        foreach (var entries in _entries.Values)
+        foreach (var entry in AllEntries())
         {
-            foreach (var entry in entries)
-            {
-                if (!ReferenceEquals(entry.Loaded, target)) continue;
-                reference = new AssetReference(entry.Kind.Name, entry.Name, Name);
-                return true;
-            }
+            if (!ReferenceEquals(entry.Loaded, target)) continue;
+            reference = new AssetReference(entry.Kind.Name, entry.Name, Name);
+            return true;
         }
         reference = default;
         return false;
@@ -213,45 +203,20 @@ public sealed class AssetBundle : Object
         return null;
     }
 
-    private static Dictionary<string, Entry[]> Index(BundleArchive archive, string path)
+    private IEnumerable<Entry> AllEntries()
     {
-        var entries = new Dictionary<string, Entry[]>(archive.Entries.Count, StringComparer.OrdinalIgnoreCase);
-        foreach (var zip in archive.Entries)
+        foreach (var first in _entries.Values)
         {
-            var fullName = zip.Name;
-            var dot = fullName.LastIndexOf('.');
-            if (dot <= 0 || fullName.Contains('/') || AssetKind.FromName(fullName[(dot + 1)..]) is not { } kind) continue;
-            var entry = new Entry(fullName[..dot], kind, zip);
-            if (!entries.TryGetValue(entry.Name, out var list))
-            {
-                entries.Add(entry.Name, [entry]);
-                continue;
-            }
-            if (Array.Exists(list, e => e.Kind == kind))
-            {
-                EngineLog.LogWarning("AssetBundle " + path + ": " + fullName + " is stored twice; the first is used.");
-                continue;
-            }
-            entries[entry.Name] = [.. list, entry];
+            for (var entry = first; entry != null; entry = entry.Next) yield return entry;
         }
-        return entries;
     }
-
-    private static int Rank(Object asset) => asset switch
-    {
-        GameObject => 0,
-        ScriptableObject or Material => 1,
-        Sprite => 2,
-        _ => 3,
-    };
 
     private Object? Load(Entry entry)
     {
         if (entry.Loaded is { IsAlive: true } loaded) return loaded;
-        var what = entry.Kind.DisplayName + " " + entry.Name + " of bundle " + Name;
         if (entry.Loading)
         {
-            EngineLog.LogWarning(what + ": it refers to itself while it loads; the reference stays empty.");
+            EngineLog.LogWarning(Describe(entry) + ": it refers to itself while it loads; the reference stays empty.");
             return null;
         }
         var payload = ReadPayload(entry);
@@ -264,7 +229,7 @@ public sealed class AssetBundle : Object
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or KeyNotFoundException or ArgumentException)
         {
-            EngineLog.LogWarning(what + ": the data is damaged (" + e.Message + ").");
+            EngineLog.LogWarning(Describe(entry) + ": the data is damaged (" + e.Message + ").");
             asset = null;
         }
         finally
@@ -281,11 +246,11 @@ public sealed class AssetBundle : Object
     {
         try
         {
-            return _archive.Read(entry.Zip);
+            return _archive.Read(entry.Zip, entry.Name);
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
-            EngineLog.LogWarning(entry.Kind.DisplayName + " " + entry.Name + " of bundle " + Name + ": its stored data cannot be read (" + e.Message + ").");
+            EngineLog.LogWarning(Describe(entry) + ": its stored data cannot be read (" + e.Message + ").");
             return null;
         }
     }
@@ -294,9 +259,14 @@ public sealed class AssetBundle : Object
     {
         ThrowIfUnloaded();
         var names = new List<string>();
-        foreach (var entries in _entries.Values)
+        foreach (var first in _entries.Values)
         {
-            if (Array.Exists(entries, e => e.Kind.IsScene == scenes)) names.Add(entries[0].Name);
+            for (var entry = first; entry != null; entry = entry.Next)
+            {
+                if (entry.Kind.IsScene != scenes) continue;
+                names.Add(entry.Name);
+                break;
+            }
         }
         return [.. names];
     }
@@ -306,12 +276,46 @@ public sealed class AssetBundle : Object
         if (_unloaded) throw new InvalidOperationException("The bundle " + Name + " has been unloaded.");
     }
 
+    private string Describe(Entry entry) => entry.Kind.DisplayName + " " + entry.Name + " of bundle " + Name;
+
+    /// <summary>One asset of the archive; assets of one name and different kinds are chained.</summary>
     private sealed class Entry(string name, AssetKind kind, ArchiveEntry zip)
     {
         public string Name { get; } = name;
         public AssetKind Kind { get; } = kind;
         public ArchiveEntry Zip { get; } = zip;
+        public Entry? Next { get; set; }
         public Object? Loaded { get; set; }
         public bool Loading { get; set; }
+    }
+
+    /// <summary>Builds the name index while the archive's directory is read: one string per asset, no other copy.</summary>
+    private sealed class Index(string path)
+    {
+        public Dictionary<string, Entry> Entries { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+        public void Add(ReadOnlySpan<byte> fullName, in ArchiveEntry zip, long count)
+        {
+            if (Entries.Count == 0) Entries.EnsureCapacity((int)Math.Min(count, 1 << 20));
+            var dot = fullName.LastIndexOf((byte)'.');
+            if (dot <= 0 || fullName.Contains((byte)'/') || AssetKind.FromUtf8(fullName[(dot + 1)..]) is not { } kind) return;
+            var entry = new Entry(System.Text.Encoding.UTF8.GetString(fullName[..dot]), kind, zip);
+            if (!Entries.TryGetValue(entry.Name, out var first))
+            {
+                Entries.Add(entry.Name, entry);
+                return;
+            }
+            var last = first;
+            for (var e = first; e != null; e = e.Next)
+            {
+                if (e.Kind == kind)
+                {
+                    EngineLog.LogWarning("AssetBundle " + path + ": " + entry.Name + "." + kind.Name + " is stored twice; the first is used.");
+                    return;
+                }
+                last = e;
+            }
+            last.Next = entry;
+        }
     }
 }

@@ -24,10 +24,12 @@ internal sealed class AssetKind
     private static readonly AssetKind[] s_all = [Texture2D, Sprite, AudioClip, TextAsset, Font, Material, Shader, Mesh, ScriptableObject, GameObject, Scene];
 
     private readonly Func<AssetLoad, Object?>? _decode;
+    private readonly byte[] _utf8Name;
 
     private AssetKind(string name, string displayName, Type type, Func<AssetLoad, Object?>? decode)
     {
         Name = name;
+        _utf8Name = System.Text.Encoding.UTF8.GetBytes(name);
         DisplayName = displayName;
         Type = type;
         _decode = decode;
@@ -51,6 +53,16 @@ internal sealed class AssetKind
         foreach (var kind in s_all)
         {
             if (string.Equals(kind.Name, name, StringComparison.OrdinalIgnoreCase)) return kind;
+        }
+        return null;
+    }
+
+    /// <summary>The kind whose name is <paramref name="name"/> (UTF-8, ASCII letters in any case), without making a string.</summary>
+    public static AssetKind? FromUtf8(ReadOnlySpan<byte> name)
+    {
+        foreach (var kind in s_all)
+        {
+            if (System.Text.Ascii.EqualsIgnoreCase(kind._utf8Name, name)) return kind;
         }
         return null;
     }
@@ -100,8 +112,7 @@ internal sealed class AssetKind
         return texture;
     }
 
-    private static Object? DecodeSprite(AssetLoad load) =>
-        AssetPayloads.ReadSprite(load.Payload, load.Name, load.LoadTexture, load.Describe(Sprite));
+    private static Object? DecodeSprite(AssetLoad load) => AssetPayloads.ReadSprite(load);
 
     private static Object? DecodeAudio(AssetLoad load)
     {

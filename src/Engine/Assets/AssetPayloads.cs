@@ -9,11 +9,11 @@ namespace Vexa.Engine;
 /// </summary>
 internal static class AssetPayloads
 {
-    /// <summary>A sprite from its description; its texture is loaded by name through <paramref name="loadTexture"/>.</summary>
-    public static Sprite? ReadSprite(ReadOnlySpan<byte> json, string spriteName, Func<string, Texture2D?> loadTexture, string what)
+    /// <summary>A sprite from its description; its texture (by default the one of the sprite's name) comes from the same place.</summary>
+    public static Sprite? ReadSprite(AssetLoad load)
     {
         // Sprites are many and small: read them with the forward-only reader.
-        var reader = new Utf8JsonReader(json);
+        var reader = new Utf8JsonReader(load.Payload);
         string? textureName = null;
         Rect? rect = null;
         var pivot = new Vector2(0.5f, 0.5f);
@@ -59,14 +59,14 @@ internal static class AssetPayloads
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
-            EngineLog.LogWarning(what + ": the sprite description is not valid: " + e.Message);
+            EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": the sprite description is not valid: " + e.Message);
             return null;
         }
-        textureName ??= spriteName;
-        var texture = loadTexture(textureName);
+        textureName ??= load.Name;
+        var texture = load.LoadTexture(textureName);
         if (texture == null)
         {
-            EngineLog.LogWarning(what + ": its texture " + textureName + " is not in the bundle.");
+            EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": its texture " + textureName + " is not in the bundle.");
             return null;
         }
         try
@@ -75,7 +75,7 @@ internal static class AssetPayloads
         }
         catch (ArgumentException e)
         {
-            EngineLog.LogWarning(what + ": " + e.Message);
+            EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": " + e.Message);
             return null;
         }
     }

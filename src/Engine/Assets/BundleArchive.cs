@@ -24,9 +24,12 @@ internal sealed class BundleArchive : IDisposable
     private readonly SafeFileHandle? _file;
     private readonly byte[]? _memory;
     private readonly long _offset;
-    private readonly byte[]? _window;
+    private byte[]? _window;
     private long _windowStart = -1;
     private int _windowLength;
+
+    /// <summary>Called once for each entry of the directory, with its name as stored (UTF-8) and the number of entries.</summary>
+    public delegate void EntryVisitor(ReadOnlySpan<byte> name, in ArchiveEntry entry, long count);
 
     private BundleArchive(SafeFileHandle? file, byte[]? memory, long offset, long length)
     {
@@ -34,21 +37,19 @@ internal sealed class BundleArchive : IDisposable
         _memory = memory;
         _offset = offset;
         Length = length;
-        if (file != null) _window = new byte[WindowSize];
+        if (file != null) _window = ArrayPool<byte>.Shared.Rent(WindowSize);
     }
 
     /// <summary>Bytes of the archive, from its first byte (the offset) to the end of the file.</summary>
     public long Length { get; }
 
-    public List<ArchiveEntry> Entries { get; } = [];
-
     /// <summary>Opens the archive that starts <paramref name="offset"/> bytes into <paramref name="file"/>, which it then owns.</summary>
-    public static BundleArchive Open(SafeFileHandle file, long offset)
+    public static BundleArchive Open(SafeFileHandle file, long offset, EntryVisitor visit)
     {
         var archive = new BundleArchive(file, null, offset, RandomAccess.GetLength(file) - offset);
         try
         {
-            archive.ReadDirectory();
+            archive.ReadDirectory(visit);
             return archive;
         }
         catch
@@ -59,25 +60,25 @@ internal sealed class BundleArchive : IDisposable
     }
 
     /// <summary>Opens the archive that starts <paramref name="offset"/> bytes into <paramref name="memory"/>.</summary>
-    public static BundleArchive Open(byte[] memory, long offset)
+    public static BundleArchive Open(byte[] memory, long offset, EntryVisitor visit)
     {
         var archive = new BundleArchive(null, memory, offset, memory.Length - offset);
-        archive.ReadDirectory();
+        archive.ReadDirectory(visit);
         return archive;
     }
 
-    /// <summary>The uncompressed payload of <paramref name="entry"/>.</summary>
-    public byte[] Read(ArchiveEntry entry)
+    /// <summary>The uncompressed payload of <paramref name="entry"/>; <paramref name="name"/> names it in errors.</summary>
+    public byte[] Read(in ArchiveEntry entry, string name)
     {
         Span<byte> local = stackalloc byte[30];
         ReadAt(entry.LocalHeaderOffset, local);
-        if (BinaryPrimitives.ReadUInt32LittleEndian(local) != LocalSignature) throw new InvalidDataException("the local header of " + entry.Name + " is damaged");
+        if (BinaryPrimitives.ReadUInt32LittleEndian(local) != LocalSignature) throw new InvalidDataException("the local header of " + name + " is damaged");
         var dataStart = entry.LocalHeaderOffset + 30 + BinaryPrimitives.ReadUInt16LittleEndian(local[26..]) + BinaryPrimitives.ReadUInt16LittleEndian(local[28..]);
-        if (entry.Size > Array.MaxLength || entry.CompressedSize > Length - dataStart) throw new InvalidDataException(entry.Name + " runs past the end of the archive");
+        if (entry.Size > Array.MaxLength || entry.CompressedSize > Length - dataStart) throw new InvalidDataException(name + " runs past the end of the archive");
         var result = GC.AllocateUninitializedArray<byte>((int)entry.Size);
         if (entry.Method == 0)
         {
-            if (entry.CompressedSize != entry.Size) throw new InvalidDataException("the sizes of " + entry.Name + " disagree");
+            if (entry.CompressedSize != entry.Size) throw new InvalidDataException("the sizes of " + name + " disagree");
             ReadAt(dataStart, result);
             return result;
         }
@@ -95,23 +96,27 @@ internal sealed class BundleArchive : IDisposable
         }
     }
 
-    public void Dispose() => _file?.Dispose();
+    public void Dispose()
+    {
+        _file?.Dispose();
+        if (_window != null) ArrayPool<byte>.Shared.Return(_window);
+        _window = null;
+    }
 
-    private void ReadDirectory()
+    private void ReadDirectory(EntryVisitor visit)
     {
         if (Length < 22) throw new InvalidDataException("the archive is too short");
-        // The end record sits in the last 22 bytes plus a comment of up to 65535 bytes.
-        var tailLength = (int)Math.Min(Length, 22 + 0xFFFF);
+        // The end record is the last 22 bytes, unless the archive has a comment (up to 65535 bytes) after it.
+        var tailLength = 22;
         var tail = new byte[tailLength];
         ReadAt(Length - tailLength, tail);
-        var end = -1;
-        for (var i = tailLength - 22; i >= 0; i--)
+        var end = FindEnd(tail);
+        if (end < 0)
         {
-            if (BinaryPrimitives.ReadUInt32LittleEndian(tail.AsSpan(i)) == EndSignature && i + 22 + BinaryPrimitives.ReadUInt16LittleEndian(tail.AsSpan(i + 20)) == tailLength)
-            {
-                end = i;
-                break;
-            }
+            tailLength = (int)Math.Min(Length, 22 + 0xFFFF);
+            tail = new byte[tailLength];
+            ReadAt(Length - tailLength, tail);
+            end = FindEnd(tail);
         }
         if (end < 0) throw new InvalidDataException("the archive's end record is missing (a truncated file?)");
         var record = tail.AsSpan(end);
@@ -121,14 +126,36 @@ internal sealed class BundleArchive : IDisposable
         var endPosition = Length - tailLength + end;
         if (count == 0xFFFF || size == 0xFFFFFFFF || start == 0xFFFFFFFF) (count, size, start, endPosition) = ReadZip64End(endPosition);
         if (start < 0 || size < 0 || start + size > endPosition || size > Array.MaxLength) throw new InvalidDataException("the archive's directory lies outside it (a wrong offset?)");
-        var directory = new byte[size];
-        ReadAt(start, directory);
+        var rented = ArrayPool<byte>.Shared.Rent((int)size);
+        try
+        {
+            var directory = rented.AsSpan(0, (int)size);
+            ReadAt(start, directory);
+            VisitDirectory(directory, count, start, visit);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    private static int FindEnd(byte[] tail)
+    {
+        for (var i = tail.Length - 22; i >= 0; i--)
+        {
+            if (BinaryPrimitives.ReadUInt32LittleEndian(tail.AsSpan(i)) == EndSignature && i + 22 + BinaryPrimitives.ReadUInt16LittleEndian(tail.AsSpan(i + 20)) == tail.Length) return i;
+        }
+        return -1;
+    }
+
+    private static void VisitDirectory(ReadOnlySpan<byte> directory, long count, long start, EntryVisitor visit)
+    {
         var p = 0;
         for (long n = 0; n < count; n++)
         {
-            if (p + 46 > directory.Length || BinaryPrimitives.ReadUInt32LittleEndian(directory.AsSpan(p)) != CentralSignature)
+            if (p + 46 > directory.Length || BinaryPrimitives.ReadUInt32LittleEndian(directory[p..]) != CentralSignature)
                 throw new InvalidDataException("the archive's directory is damaged (a wrong offset?)");
-            var r = directory.AsSpan(p);
+            var r = directory[p..];
             var flags = BinaryPrimitives.ReadUInt16LittleEndian(r[8..]);
             var method = BinaryPrimitives.ReadUInt16LittleEndian(r[10..]);
             long compressed = BinaryPrimitives.ReadUInt32LittleEndian(r[20..]);
@@ -138,13 +165,13 @@ internal sealed class BundleArchive : IDisposable
             int commentLength = BinaryPrimitives.ReadUInt16LittleEndian(r[32..]);
             long local = BinaryPrimitives.ReadUInt32LittleEndian(r[42..]);
             if (p + 46 + nameLength + extraLength + commentLength > directory.Length) throw new InvalidDataException("the archive's directory is damaged");
-            var name = Encoding.UTF8.GetString(r.Slice(46, nameLength));
+            var name = r.Slice(46, nameLength);
             ReadZip64Extra(r.Slice(46 + nameLength, extraLength), ref uncompressed, ref compressed, ref local);
             p += 46 + nameLength + extraLength + commentLength;
             if ((flags & 1) != 0 || (method != 0 && method != 8))
-                throw new InvalidDataException(name + " is encrypted or compressed with method " + method + ", which bundles do not use");
-            if (local < 0 || local + 30 > start) throw new InvalidDataException("the directory places " + name + " outside the archive");
-            Entries.Add(new ArchiveEntry(name, method, compressed, uncompressed, local));
+                throw new InvalidDataException(Encoding.UTF8.GetString(name) + " is encrypted or compressed with method " + method + ", which bundles do not use");
+            if (local < 0 || local + 30 > start) throw new InvalidDataException("the directory places " + Encoding.UTF8.GetString(name) + " outside the archive");
+            visit(name, new ArchiveEntry(method, compressed, uncompressed, local), count);
         }
     }
 
