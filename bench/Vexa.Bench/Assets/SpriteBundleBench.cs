@@ -88,6 +88,16 @@ public class SpriteBundleBench
     }
 
     [Benchmark]
+    public long OpenLoadTexturesOnly()
+    {
+        long total = 0;
+        var bundle = AssetBundle.LoadFromFile(_bundlePath, Head)!;
+        foreach (var name in _names) total += bundle.LoadAsset<Texture2D>(name)!.Width;
+        bundle.Unload(false);
+        return total;
+    }
+
+    [Benchmark]
     public long OpenLoadAllAndKeep()
     {
         long total = 0;

@@ -13,14 +13,16 @@ public sealed class AssetBundle : Object
 
     private readonly AssetSystem _system;
     private readonly BundleArchive _archive;
-    private readonly Dictionary<string, Entry> _entries;
+    private readonly BundleIndex _index;
+    private readonly Slot?[] _slots;
     private bool _unloaded;
 
-    private AssetBundle(AssetSystem system, string path, ulong offset, BundleArchive archive, Dictionary<string, Entry> entries)
+    private AssetBundle(AssetSystem system, string path, ulong offset, BundleArchive archive, BundleIndex index)
     {
         _system = system;
         _archive = archive;
-        _entries = entries;
+        _index = index;
+        _slots = new Slot?[index.Count];
         FilePath = path;
         Offset = offset;
         Name = NameOf(path);
@@ -45,14 +47,18 @@ public sealed class AssetBundle : Object
         try
         {
             if (offset > long.MaxValue) return Fail(path, offset, "the offset is too large");
-            var index = new Index(path);
+            var index = new BundleIndex();
+            BundleArchive.EntryVisitor add = (name, in location, count) =>
+            {
+                if (!index.Add(name, location, count)) EngineLog.LogWarning("AssetBundle " + path + ": " + System.Text.Encoding.UTF8.GetString(name) + " is stored twice; the first is used.");
+            };
             BundleArchive archive;
             if (PackageFile.IsPackagePath(path))
             {
                 var bytes = PackageFile.ReadAllBytes(path);
                 if (bytes == null) return Fail(path, offset, "the file does not exist");
                 if ((long)offset >= bytes.Length) return Fail(path, offset, "the file holds only " + bytes.Length + " bytes");
-                archive = BundleArchive.Open(bytes, (long)offset, index.Add);
+                archive = BundleArchive.Open(bytes, (long)offset, add);
             }
             else
             {
@@ -65,9 +71,9 @@ public sealed class AssetBundle : Object
                     file.Dispose();
                     return Fail(path, offset, "the file holds only " + length + " bytes");
                 }
-                archive = BundleArchive.Open(file, (long)offset, index.Add);
+                archive = BundleArchive.Open(file, (long)offset, add);
             }
-            return new AssetBundle(system, path, offset, archive, index.Entries);
+            return new AssetBundle(system, path, offset, archive, index);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -81,7 +87,8 @@ public sealed class AssetBundle : Object
     /// <summary>
     /// The asset named <paramref name="name"/> of the kind <paramref name="type"/> asks for, or null when the bundle
     /// has none (or its data is damaged, which is logged). <see cref="Object"/> asks for any kind; a data asset type
-    /// for a data asset of that type; a component type for a template, giving that component of its root.
+    /// for a data asset of that type; a component type for a template, giving that component of its root. Names
+    /// match ignoring the case of ASCII letters.
     /// </summary>
     public Object? LoadAsset(string name, Type type)
     {
@@ -89,24 +96,14 @@ public sealed class AssetBundle : Object
         ArgumentNullException.ThrowIfNull(type);
         if (!typeof(Object).IsAssignableFrom(type)) throw new ArgumentException(type.FullName + " is not an engine object type.", nameof(type));
         ThrowIfUnloaded();
-        if (!_entries.TryGetValue(name, out var first)) return null;
-        if (type == typeof(Object))
-        {
-            for (var entry = first; entry != null; entry = entry.Next)
-            {
-                if (!entry.Kind.IsScene) return Load(entry);
-            }
-            return null;
-        }
-        var kind = AssetKind.ForType(type);
-        for (var entry = first; entry != null; entry = entry.Next)
-        {
-            if (entry.Kind != kind) continue;
-            var asset = Load(entry);
-            if (asset is GameObject template && typeof(Component).IsAssignableFrom(type)) return template.GetComponent(type);
-            return type.IsInstanceOfType(asset) ? asset : null;
-        }
-        return null;
+        AssetKind? kind = null;
+        if (type != typeof(Object) && (kind = AssetKind.ForType(type)) == null) return null;
+        var ordinal = _index.Find(name, kind);
+        if (ordinal < 0) return null;
+        var asset = Load(ordinal);
+        if (kind == null) return asset;
+        if (asset is GameObject template && typeof(Component).IsAssignableFrom(type)) return template.GetComponent(type);
+        return type.IsInstanceOfType(asset) ? asset : null;
     }
 
     /// <inheritdoc cref="LoadAsset(string, Type)"/>
@@ -117,7 +114,7 @@ public sealed class AssetBundle : Object
     {
         ArgumentNullException.ThrowIfNull(name);
         ThrowIfUnloaded();
-        return _entries.ContainsKey(name);
+        return _index.Find(name, null) >= 0 || _index.Find(name, AssetKind.Scene) >= 0;
     }
 
     /// <summary>The file names of the assets the bundle holds (scenes excluded), each once.</summary>
@@ -139,10 +136,13 @@ public sealed class AssetBundle : Object
         if (unloadAllLoadedObjects)
         {
             // Templates first: their components may still refer to the assets destroyed next.
-            foreach (var entry in AllEntries()) if (entry.Loaded is GameObject template) DestroyImmediate(template);
-            foreach (var entry in AllEntries()) DestroyImmediate(entry.Loaded);
+            foreach (var slot in _slots)
+            {
+                if (slot?.Loaded is GameObject template) DestroyImmediate(template);
+            }
+            foreach (var slot in _slots) DestroyImmediate(slot?.Loaded);
         }
-        foreach (var entry in AllEntries()) entry.Loaded = null;
+        Array.Clear(_slots);
         CloseFile();
         MarkDestroyed();
     }
@@ -153,34 +153,22 @@ public sealed class AssetBundle : Object
     internal byte[]? ReadScene(string name, out string sceneName)
     {
         sceneName = name;
-        if (_unloaded || !_entries.TryGetValue(name, out var first)) return null;
-        for (var entry = first; entry != null; entry = entry.Next)
-        {
-            if (!entry.Kind.IsScene) continue;
-            sceneName = entry.Name;
-            return ReadPayload(entry);
-        }
-        return null;
+        var ordinal = _unloaded ? -1 : _index.Find(name, AssetKind.Scene);
+        if (ordinal < 0) return null;
+        sceneName = _index.NameOf(ordinal);
+        return ReadPayload(ordinal, sceneName);
     }
 
-    internal bool HasScene(string name)
-    {
-        if (_unloaded || !_entries.TryGetValue(name, out var first)) return false;
-        for (var entry = first; entry != null; entry = entry.Next)
-        {
-            if (entry.Kind.IsScene) return true;
-        }
-        return false;
-    }
+    internal bool HasScene(string name) => !_unloaded && _index.Find(name, AssetKind.Scene) >= 0;
 
     /// <summary>How <paramref name="asset"/>, loaded from this bundle, is named in references; false when it was not loaded from here.</summary>
     internal bool TryNameOf(Object asset, out AssetReference reference)
     {
         var target = asset is Component c ? c.GameObject : asset;
-        foreach (var entry in AllEntries())
+        for (var o = 0; o < _slots.Length; o++)
         {
-            if (!ReferenceEquals(entry.Loaded, target)) continue;
-            reference = new AssetReference(entry.Kind.Name, entry.Name, Name);
+            if (_slots[o] is not { } slot || !ReferenceEquals(slot.Loaded, target)) continue;
+            reference = new AssetReference(_index.KindOf(o).Name, slot.Name, Name);
             return true;
         }
         reference = default;
@@ -203,54 +191,48 @@ public sealed class AssetBundle : Object
         return null;
     }
 
-    private IEnumerable<Entry> AllEntries()
+    private Object? Load(int ordinal)
     {
-        foreach (var first in _entries.Values)
+        var slot = _slots[ordinal] ??= new Slot(_index.NameOf(ordinal));
+        if (slot.Loaded is { IsAlive: true } loaded) return loaded;
+        var kind = _index.KindOf(ordinal);
+        if (slot.Loading)
         {
-            for (var entry = first; entry != null; entry = entry.Next) yield return entry;
-        }
-    }
-
-    private Object? Load(Entry entry)
-    {
-        if (entry.Loaded is { IsAlive: true } loaded) return loaded;
-        if (entry.Loading)
-        {
-            EngineLog.LogWarning(Describe(entry) + ": it refers to itself while it loads; the reference stays empty.");
+            EngineLog.LogWarning(Describe(kind, slot.Name) + ": it refers to itself while it loads; the reference stays empty.");
             return null;
         }
-        var payload = ReadPayload(entry);
+        var payload = ReadPayload(ordinal, slot.Name);
         if (payload == null) return null;
         Object? asset;
-        entry.Loading = true;
+        slot.Loading = true;
         try
         {
-            asset = entry.Kind.Decode(new AssetLoad(this, entry.Name, payload));
+            asset = kind.Decode(new AssetLoad(this, slot.Name, payload));
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or KeyNotFoundException or ArgumentException)
         {
-            EngineLog.LogWarning(Describe(entry) + ": the data is damaged (" + e.Message + ").");
+            EngineLog.LogWarning(Describe(kind, slot.Name) + ": the data is damaged (" + e.Message + ").");
             asset = null;
         }
         finally
         {
-            entry.Loading = false;
+            slot.Loading = false;
         }
         if (asset == null) return null;
-        if (asset is not GameObject) asset.Name = entry.Name;
-        entry.Loaded = asset;
+        if (asset is not GameObject) asset.Name = slot.Name;
+        slot.Loaded = asset;
         return asset;
     }
 
-    private byte[]? ReadPayload(Entry entry)
+    private byte[]? ReadPayload(int ordinal, string name)
     {
         try
         {
-            return _archive.Read(entry.Zip, entry.Name);
+            return _archive.Read(_index.LocationOf(ordinal), name);
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
-            EngineLog.LogWarning(Describe(entry) + ": its stored data cannot be read (" + e.Message + ").");
+            EngineLog.LogWarning(Describe(_index.KindOf(ordinal), name) + ": its stored data cannot be read (" + e.Message + ").");
             return null;
         }
     }
@@ -259,63 +241,28 @@ public sealed class AssetBundle : Object
     {
         ThrowIfUnloaded();
         var names = new List<string>();
-        foreach (var first in _entries.Values)
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (var o = 0; o < _index.Count; o++)
         {
-            for (var entry = first; entry != null; entry = entry.Next)
-            {
-                if (entry.Kind.IsScene != scenes) continue;
-                names.Add(entry.Name);
-                break;
-            }
+            if (_index.KindOf(o).IsScene != scenes) continue;
+            var name = _index.NameOf(o);
+            if (seen.Add(name)) names.Add(name);
         }
         return [.. names];
     }
+
+    private string Describe(AssetKind kind, string name) => kind.DisplayName + " " + name + " of bundle " + Name;
 
     private void ThrowIfUnloaded()
     {
         if (_unloaded) throw new InvalidOperationException("The bundle " + Name + " has been unloaded.");
     }
 
-    private string Describe(Entry entry) => entry.Kind.DisplayName + " " + entry.Name + " of bundle " + Name;
-
-    /// <summary>One asset of the archive; assets of one name and different kinds are chained.</summary>
-    private sealed class Entry(string name, AssetKind kind, ArchiveEntry zip)
+    /// <summary>What was loaded from one entry, made when the entry is first asked for.</summary>
+    private sealed class Slot(string name)
     {
         public string Name { get; } = name;
-        public AssetKind Kind { get; } = kind;
-        public ArchiveEntry Zip { get; } = zip;
-        public Entry? Next { get; set; }
         public Object? Loaded { get; set; }
         public bool Loading { get; set; }
-    }
-
-    /// <summary>Builds the name index while the archive's directory is read: one string per asset, no other copy.</summary>
-    private sealed class Index(string path)
-    {
-        public Dictionary<string, Entry> Entries { get; } = new(StringComparer.OrdinalIgnoreCase);
-
-        public void Add(ReadOnlySpan<byte> fullName, in ArchiveEntry zip, long count)
-        {
-            if (Entries.Count == 0) Entries.EnsureCapacity((int)Math.Min(count, 1 << 20));
-            var dot = fullName.LastIndexOf((byte)'.');
-            if (dot <= 0 || fullName.Contains((byte)'/') || AssetKind.FromUtf8(fullName[(dot + 1)..]) is not { } kind) return;
-            var entry = new Entry(System.Text.Encoding.UTF8.GetString(fullName[..dot]), kind, zip);
-            if (!Entries.TryGetValue(entry.Name, out var first))
-            {
-                Entries.Add(entry.Name, entry);
-                return;
-            }
-            var last = first;
-            for (var e = first; e != null; e = e.Next)
-            {
-                if (e.Kind == kind)
-                {
-                    EngineLog.LogWarning("AssetBundle " + path + ": " + entry.Name + "." + kind.Name + " is stored twice; the first is used.");
-                    return;
-                }
-                last = e;
-            }
-            last.Next = entry;
-        }
     }
 }

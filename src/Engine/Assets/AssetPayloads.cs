@@ -28,7 +28,8 @@ internal static class AssetPayloads
                 if (reader.ValueTextEquals("texture"u8))
                 {
                     reader.Read();
-                    textureName = reader.GetString();
+                    // Most sprites are their own image: reuse the name rather than decode another copy.
+                    textureName = reader.TokenType == JsonTokenType.String && reader.ValueTextEquals(load.Name) ? load.Name : reader.GetString();
                 }
                 else if (reader.ValueTextEquals("rect"u8))
                 {
