@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using Vexa.Engine;
 
@@ -39,7 +38,7 @@ public class SpriteBundleBench
             var texture = new Texture2D(16, 16);
             for (var p = 0; p < 8; p++) texture.SetPixel(random.Next(16), random.Next(16), new Color(random.NextSingle(), random.NextSingle(), random.NextSingle()));
             var png = ImageOf(texture);
-            var meta = Encoding.UTF8.GetBytes("{\"texture\":\"" + _names[i] + "\",\"border\":[2,2,2,2]}");
+            var meta = SpriteRecord(_names[i], png);
             writer.AddImage(_names[i], png);
             writer.AddRaw(_names[i], "sprite", meta);
             foreach (var payload in new[] { meta, png })
@@ -115,16 +114,30 @@ public class SpriteBundleBench
         return 1;
     }
 
+    /// <summary>The stored record of a nine-sliced sprite of the whole image, as the writer makes it.</summary>
+    private static byte[] SpriteRecord(string name, byte[] png)
+    {
+        var writer = new AssetBundleWriter("one");
+        writer.AddImage(name, png);
+        writer.AddSprite(name, name, null, new System.Numerics.Vector2(0.5f, 0.5f), 100, new System.Numerics.Vector4(2, 2, 2, 2));
+        return Entry(writer, name + ".sprite");
+    }
+
     private static byte[] ImageOf(Texture2D texture)
     {
         // The writer stores textures made in code as PNG; read the image back out of a one-entry bundle.
         var writer = new AssetBundleWriter("one");
         writer.Add("t", texture);
+        return Entry(writer, "t.texture2d");
+    }
+
+    private static byte[] Entry(AssetBundleWriter writer, string entryName)
+    {
         using var stream = new MemoryStream();
         writer.WriteTo(stream, []);
         stream.Position = 0;
         using var zip = new ZipArchive(stream, ZipArchiveMode.Read);
-        using var entry = zip.GetEntry("t.texture2d")!.Open();
+        using var entry = zip.GetEntry(entryName)!.Open();
         using var copy = new MemoryStream();
         entry.CopyTo(copy);
         return copy.ToArray();

@@ -100,7 +100,7 @@ public sealed class AssetBundle : Object
         if (type != typeof(Object) && (kind = AssetKind.ForType(type)) == null) return null;
         var ordinal = _index.Find(name, kind);
         if (ordinal < 0) return null;
-        var asset = Load(ordinal);
+        var asset = Load(ordinal, name);
         if (kind == null) return asset;
         if (asset is GameObject template && typeof(Component).IsAssignableFrom(type)) return template.GetComponent(type);
         return type.IsInstanceOfType(asset) ? asset : null;
@@ -191,9 +191,9 @@ public sealed class AssetBundle : Object
         return null;
     }
 
-    private Object? Load(int ordinal)
+    private Object? Load(int ordinal, string asked)
     {
-        var slot = _slots[ordinal] ??= new Slot(_index.NameOf(ordinal));
+        var slot = _slots[ordinal] ??= new Slot(_index.NameOf(ordinal, asked));
         if (slot.Loaded is { IsAlive: true } loaded) return loaded;
         var kind = _index.KindOf(ordinal);
         if (slot.Loading)

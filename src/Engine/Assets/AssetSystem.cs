@@ -56,10 +56,7 @@ internal sealed class AssetSystem
 
     public void TrackNative(Object asset, NativeSlot slot)
     {
-        foreach (var (_, s) in _natives)
-        {
-            if (s == slot) return;
-        }
+        slot.IsTracked = true;
         _natives.Add((new WeakReference<Object>(asset), slot));
     }
 
@@ -70,14 +67,20 @@ internal sealed class AssetSystem
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        for (var i = _natives.Count - 1; i >= 0; i--)
+        var kept = 0;
+        for (var i = 0; i < _natives.Count; i++)
         {
             var (asset, slot) = _natives[i];
             var gone = !asset.TryGetTarget(out var target) || !target.IsAlive;
-            if (!gone && slot.Native != null) continue;
+            if (!gone && slot.Native != null)
+            {
+                _natives[kept++] = _natives[i];
+                continue;
+            }
             slot.Release();
-            _natives.RemoveAt(i);
+            slot.IsTracked = false;
         }
+        _natives.RemoveRange(kept, _natives.Count - kept);
         foreach (var (key, weak) in BuiltIn.ToArray())
         {
             if (!weak.TryGetTarget(out var target) || !target.IsAlive) BuiltIn.Remove(key);

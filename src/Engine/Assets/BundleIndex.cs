@@ -28,6 +28,18 @@ internal sealed class BundleIndex
 
     public string NameOf(int ordinal) => Encoding.UTF8.GetString(_names, _nameStart[ordinal], _nameLength[ordinal]);
 
+    /// <summary>The stored name of <paramref name="ordinal"/>, as <paramref name="asked"/> itself when that spells it exactly (saving a copy).</summary>
+    public string NameOf(int ordinal, string asked)
+    {
+        var stem = Stem(ordinal);
+        if (stem.Length != asked.Length) return NameOf(ordinal);
+        for (var i = 0; i < stem.Length; i++)
+        {
+            if (stem[i] != asked[i]) return NameOf(ordinal);
+        }
+        return asked;
+    }
+
     /// <summary>Adds a directory entry named "file name.kind"; other names (folders, unknown kinds) are skipped. False for a second asset of one name and kind.</summary>
     public bool Add(ReadOnlySpan<byte> fullName, in ArchiveEntry location, long count)
     {
@@ -64,9 +76,9 @@ internal sealed class BundleIndex
     public int Find(string name, AssetKind? kind)
     {
         if (Count == 0) return -1;
-        Span<byte> buffer = stackalloc byte[256];
-        var byteCount = Encoding.UTF8.GetMaxByteCount(name.Length) <= buffer.Length ? Encoding.UTF8.GetBytes(name, buffer) : -1;
-        ReadOnlySpan<byte> query = byteCount >= 0 ? buffer[..byteCount] : Encoding.UTF8.GetBytes(name);
+        var maxBytes = Encoding.UTF8.GetMaxByteCount(name.Length);
+        Span<byte> buffer = maxBytes <= 256 ? stackalloc byte[maxBytes] : new byte[maxBytes];
+        ReadOnlySpan<byte> query = buffer[..Encoding.UTF8.GetBytes(name, buffer)];
         var hash = Hash(query);
         // Entries of one name share a probe chain in the order they were added.
         for (var slot = (int)hash & _mask; _table[slot] != 0; slot = (slot + 1) & _mask)

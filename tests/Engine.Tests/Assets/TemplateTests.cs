@@ -238,7 +238,7 @@ public sealed class TemplateTests : IDisposable
     {
         var writer = new AssetBundleWriter("icons");
         writer.AddImage("gold", AssetTestHost.Png(8, 8));
-        writer.AddRaw("gold", "sprite", Encoding.UTF8.GetBytes("""{"texture":"gold","rect":[0,0,8,8]}"""));
+        writer.AddSprite("gold", "gold", new Rect(0, 0, 8, 8), AssetTestHost.Centre);
         return _t.Open(writer);
     }
 
