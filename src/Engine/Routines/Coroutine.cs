@@ -15,7 +15,6 @@ public sealed class Coroutine
     private IEnumerator _top;
     private Stack<IEnumerator>? _callers;
     private WaitKind _wait;
-    private int _wakeFrame;
     private double _deadline;
     private IWaitable? _waitable;
     private Coroutine? _awaited;
@@ -43,17 +42,20 @@ public sealed class Coroutine
     /// <summary>False once the routine has finished, failed or been stopped.</summary>
     public bool IsRunning { get; private set; } = true;
 
+    /// <summary>The first frame in which the routine may resume.</summary>
+    internal int WakeFrame { get; private set; }
+
     /// <summary>Stops the routine; it is not resumed again. Safe to call twice.</summary>
     public void Stop()
     {
         if (!IsRunning) return;
         IsRunning = false;
+        if (_wait == WaitKind.EndOfFrame) _runner.EndOfFrameWaiters--;
         _runner.NoteFinished();
     }
 
     internal bool IsDue(RoutineWake wake, EngineClock clock)
     {
-        if (clock.FrameCount < _wakeFrame) return false;
         return _wait switch
         {
             WaitKind.EndOfFrame => wake == RoutineWake.EndOfFrame,
@@ -67,25 +69,16 @@ public sealed class Coroutine
         };
     }
 
-    /// <summary>Runs the routine to its next yield (or its end) and records what it waits for.</summary>
+    /// <summary>Runs the routine to its next yield (or its end) and records what it waits for; the runner handles what it throws.</summary>
     internal void Advance(EngineClock clock, bool endOfFramePassed)
     {
+        if (_wait == WaitKind.EndOfFrame) _runner.EndOfFrameWaiters--;
+        _wait = WaitKind.NextFrame;
         _waitable = null;
         _awaited = null;
         while (IsRunning)
         {
-            bool moved;
-            try
-            {
-                moved = _top.MoveNext();
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e);
-                Stop();
-                return;
-            }
-            if (!moved)
+            if (!_top.MoveNext())
             {
                 if (_callers is { Count: > 0 })
                 {
@@ -97,6 +90,11 @@ public sealed class Coroutine
             }
 
             var yielded = _top.Current;
+            if (yielded == null)
+            {
+                WakeFrame = clock.FrameCount + 1;
+                return;
+            }
             if (yielded is IEnumerator inner)
             {
                 (_callers ??= new Stack<IEnumerator>()).Push(_top);
@@ -110,7 +108,7 @@ public sealed class Coroutine
 
     private void Await(object? yielded, EngineClock clock, bool endOfFramePassed)
     {
-        _wakeFrame = clock.FrameCount + 1;
+        WakeFrame = clock.FrameCount + 1;
         switch (yielded)
         {
             case WaitForSeconds s:
@@ -123,7 +121,8 @@ public sealed class Coroutine
                 break;
             case WaitForEndOfFrame:
                 _wait = WaitKind.EndOfFrame;
-                if (!endOfFramePassed) _wakeFrame = clock.FrameCount;
+                _runner.EndOfFrameWaiters++;
+                if (!endOfFramePassed) WakeFrame = clock.FrameCount;
                 break;
             case IWaitable w:
                 _wait = WaitKind.Waitable;

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vexa.Engine;
 
 /// <summary>
@@ -90,36 +92,14 @@ internal sealed class SceneRuntime
             var (update, lateUpdate) = BehaviourCallbacks.Of(b.GetType());
             if (update) _updaters.Add(b);
             if (lateUpdate) _lateUpdaters.Add(b);
-            Call(b, static x => x.Start());
+            Call(b, static x => x.CallStart());
         }
         _startQueue.Clear();
     }
 
-    public void RunUpdates()
-    {
-        var list = _updaters;
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (!b.IsLive) continue;
-            try { b.Update(); }
-            catch (Exception e) { EngineLog.LogException(e); }
-        }
-    }
+    public void RunUpdates() => RunEach(_updaters, late: false);
 
-    public void RunLateUpdates()
-    {
-        var list = _lateUpdaters;
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (!b.IsLive) continue;
-            try { b.LateUpdate(); }
-            catch (Exception e) { EngineLog.LogException(e); }
-        }
-    }
+    public void RunLateUpdates() => RunEach(_lateUpdaters, late: true);
 
     // ---- destruction -----------------------------------------------------------------------------
 
@@ -162,7 +142,7 @@ internal sealed class SceneRuntime
             if (b.IsAwoken)
             {
                 Routines.StopOwnedBy(b);
-                Call(b, static x => x.OnDestroy());
+                Call(b, static x => x.CallOnDestroy());
             }
             _hasDead = true;
         }
@@ -176,7 +156,7 @@ internal sealed class SceneRuntime
     {
         foreach (var b in _awoken.ToArray())
         {
-            if (b.IsAlive) Call(b, x => x.OnApplicationPause(paused));
+            if (b.IsAlive) Call(b, x => x.CallOnApplicationPause(paused));
         }
     }
 
@@ -184,7 +164,7 @@ internal sealed class SceneRuntime
     {
         foreach (var b in _awoken.ToArray())
         {
-            if (b.IsAlive) Call(b, x => x.OnApplicationFocus(focused));
+            if (b.IsAlive) Call(b, x => x.CallOnApplicationFocus(focused));
         }
     }
 
@@ -192,7 +172,7 @@ internal sealed class SceneRuntime
     {
         foreach (var b in _awoken.ToArray())
         {
-            if (b.IsAlive) Call(b, static x => x.OnApplicationQuit());
+            if (b.IsAlive) Call(b, static x => x.CallOnApplicationQuit());
         }
     }
 
@@ -224,11 +204,11 @@ internal sealed class SceneRuntime
         {
             b.IsAwoken = true;
             _awoken.Add(b);
-            Call(b, static x => x.Awake());
+            Call(b, static x => x.CallAwake());
         }
         if (!b.IsAlive || b.IsLive || !b.Enabled || !b.GameObject.ActiveInHierarchy) return;
         b.IsLive = true;
-        Call(b, static x => x.OnEnable());
+        Call(b, static x => x.CallOnEnable());
         if (!b.IsStarted && !b.IsStartQueued)
         {
             b.IsStartQueued = true;
@@ -241,7 +221,7 @@ internal sealed class SceneRuntime
         if (!b.IsLive) return;
         b.IsLive = false;
         if (!b.GameObject.ActiveInHierarchy) Routines.StopOwnedBy(b);
-        Call(b, static x => x.OnDisable());
+        Call(b, static x => x.CallOnDisable());
     }
 
     private void DisableTree(GameObject go)
@@ -261,7 +241,7 @@ internal sealed class SceneRuntime
         {
             if (c is not Behaviour b || !b.IsAlive) continue;
             Routines.StopOwnedBy(b);
-            if (b.IsAwoken) Call(b, static x => x.OnDestroy());
+            if (b.IsAwoken) Call(b, static x => x.CallOnDestroy());
         }
         var t = go.Transform;
         for (var i = 0; i < t.ChildCount; i++) NotifyDestroy(t.GetChild(i).GameObject);
@@ -315,6 +295,42 @@ internal sealed class SceneRuntime
             if (found != null) return found;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Calls the per-frame callback of every live behaviour in <paramref name="list"/>. Lists only grow in
+    /// <see cref="RunStarts"/> and shrink in <see cref="RunDestroys"/>, so a span over them is stable here.
+    /// A failing callback is logged and the pass goes on after it.
+    /// </summary>
+    private static void RunEach(List<Behaviour> list, bool late)
+    {
+        var next = 0;
+        while (next < list.Count)
+        {
+            try
+            {
+                CallFrom(CollectionsMarshal.AsSpan(list), ref next, late);
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+                next++;
+            }
+        }
+    }
+
+    // Kept apart from the try block so that the loop runs in registers; next tells the caller where a failure happened.
+    private static void CallFrom(Span<Behaviour> items, ref int next, bool late)
+    {
+        for (var i = next; i < items.Length; i++)
+        {
+            next = i;
+            var b = items[i];
+            if (!b.IsLive) continue;
+            if (late) b.CallLateUpdate();
+            else b.CallUpdate();
+        }
+        next = items.Length;
     }
 
     private static void Call(Behaviour b, Action<Behaviour> callback)

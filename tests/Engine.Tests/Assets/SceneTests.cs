@@ -74,7 +74,7 @@ public sealed class SceneTests : IDisposable
         public bool Resumed;
         public int CompletedCalls;
 
-        protected internal override void Start() => StartCoroutine(Load());
+        protected override void Start() => StartCoroutine(Load());
 
         private IEnumerator Load()
         {

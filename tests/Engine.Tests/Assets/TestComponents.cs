@@ -9,7 +9,7 @@ public sealed class TestLabel : Behaviour
     [NonSerialized]
     public int AwakeCount;
 
-    protected internal override void Awake() => AwakeCount++;
+    protected override void Awake() => AwakeCount++;
 }
 
 public sealed class TestButton : Behaviour
@@ -20,7 +20,7 @@ public sealed class TestButton : Behaviour
     /// <summary>What <see cref="Label"/> held when Awake ran: fields are set before any Awake.</summary>
     public string? LabelTextAtAwake;
 
-    protected internal override void Awake() => LabelTextAtAwake = Label?.Text;
+    protected override void Awake() => LabelTextAtAwake = Label?.Text;
 }
 
 [Flags]
