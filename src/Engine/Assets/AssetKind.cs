@@ -12,8 +12,7 @@ internal sealed class AssetKind
     public static readonly AssetKind Sprite = new("sprite", "Sprite", typeof(Sprite), DecodeSprite);
     public static readonly AssetKind AudioClip = new("audioclip", "Audio clip", typeof(AudioClip), DecodeAudio);
     public static readonly AssetKind TextAsset = new("textasset", "Text asset", typeof(TextAsset), static load => Vexa.Engine.TextAsset.Wrap(load.Payload));
-    // The UI owns the font type; until it is installed any font type is accepted by name (see ForType).
-    public static readonly AssetKind Font = new("font", "Font", typeof(Object), static load => FontAssets.Create(load.Name, load.Payload));
+    public static readonly AssetKind Font = new("font", "Font", typeof(Font), DecodeFont);
     public static readonly AssetKind Material = new("material", "Material", typeof(Material), static load => DecodeJson(load, Material!, static (e, what, _) => AssetPayloads.ReadMaterial(e, what)));
     public static readonly AssetKind Shader = new("shader", "Shader", typeof(Shader), static load => new Shader(load.Name, Vexa.Engine.TextAsset.Decode(load.Payload)));
     public static readonly AssetKind Mesh = new("mesh", "Mesh", typeof(Mesh), static load => DecodeJson(load, Mesh!, static (e, what, _) => AssetPayloads.ReadMesh(e, what)));
@@ -69,8 +68,8 @@ internal sealed class AssetKind
 
     /// <summary>
     /// The kind to look in for a request of <paramref name="type"/>: the engine's asset types, every data asset
-    /// type (the data asset kind), every component type (a template, whose root holds the component), and any
-    /// type named "Font" (the UI's font). Null for <see cref="Object"/> itself (any kind) and for other types.
+    /// type (the data asset kind) and every component type (a template, whose root holds the component). Null for
+    /// <see cref="Object"/> itself (any kind) and for other types.
     /// </summary>
     public static AssetKind? ForType(Type type)
     {
@@ -80,7 +79,6 @@ internal sealed class AssetKind
         }
         if (typeof(Vexa.Engine.ScriptableObject).IsAssignableFrom(type)) return ScriptableObject;
         if (typeof(Component).IsAssignableFrom(type)) return GameObject;
-        if (type.Name == "Font" && typeof(Object).IsAssignableFrom(type)) return Font;
         return null;
     }
 
@@ -96,8 +94,7 @@ internal sealed class AssetKind
         Vexa.Engine.Mesh => Mesh,
         Vexa.Engine.ScriptableObject => ScriptableObject,
         Vexa.Engine.GameObject => GameObject,
-        FontFile => Font,
-        _ when asset.GetType().Name == "Font" => Font,
+        Vexa.Engine.Font => Font,
         _ => null,
     };
 
@@ -113,6 +110,19 @@ internal sealed class AssetKind
     }
 
     private static Object? DecodeSprite(AssetLoad load) => AssetPayloads.ReadSprite(load);
+
+    private static Object? DecodeFont(AssetLoad load)
+    {
+        try
+        {
+            return new Vexa.Engine.Font(load.Name, load.Payload);
+        }
+        catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException)
+        {
+            EngineLog.LogWarning(load.Describe(Font) + ": the data is not a TrueType or OpenType font.");
+            return null;
+        }
+    }
 
     private static Object? DecodeAudio(AssetLoad load)
     {

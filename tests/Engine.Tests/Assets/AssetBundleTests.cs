@@ -26,7 +26,8 @@ public sealed class AssetBundleTests : IDisposable
         writer.Add("red", material);
         writer.AddShader("ui_default", "shader \"UI/Default\" {}");
         writer.Add("quad", new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Triangles = [0, 1, 2], Uv = [Vector2.Zero, Vector2.UnitX, Vector2.UnitY] });
-        writer.AddFont("main", [0, 1, 0, 0, 9]);
+        writer.AddFont("main", File.ReadAllBytes(UI.UIScene.FontPath("DejaVuSans.ttf")));
+        writer.AddFont("broken", [0, 1, 0, 0, 9]);
         var bundle = _t.Open(writer, Head);
 
         Assert.Equal("resloadmanifest", bundle.Name);
@@ -45,10 +46,15 @@ public sealed class AssetBundleTests : IDisposable
         var quad = bundle.LoadAsset<Mesh>("quad")!;
         Assert.Equal([0, 1, 2], quad.Triangles);
         Assert.Equal(Vector3.UnitY, quad.Vertices[2]);
-        Assert.Equal([0, 1, 0, 0, 9], Assert.IsType<FontFile>(bundle.LoadAsset("main", typeof(Object))).Bytes.ToArray());
+        var font = Assert.IsType<Font>(bundle.LoadAsset("main", typeof(Object)));
+        Assert.Equal(("main", 2048f), (font.Name, font.UnitsPerEm));
         Assert.Empty(_t.Warnings);
+
         Assert.Null(bundle.LoadAsset<Sprite>("hero_outside"));
-        Assert.Contains("Sprite hero_outside of bundle resloadmanifest", Assert.Single(_t.Warnings));
+        Assert.Null(bundle.LoadAsset<Font>("broken"));
+        Assert.Collection(_t.Warnings,
+            w => Assert.StartsWith("Sprite hero_outside of bundle resloadmanifest", w),
+            w => Assert.StartsWith("Font broken of bundle resloadmanifest", w));
     }
 
     [Fact]
