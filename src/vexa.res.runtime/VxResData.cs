@@ -68,6 +68,9 @@ public static partial class VxResData
     /// <summary>Resource kind → the number of bundles the kind is spread over (its pack count), from the manifest.</summary>
     public static Dictionary<ResTypeEnum, int> TypePackNumDict { get; } = [];
 
+    /// <summary>Bundle name → open bundle.</summary>
+    public static Dictionary<string, AssetBundle?> CachedBundle { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Asset name (or scene bundle name) → the loaded asset's entry.</summary>
     public static Dictionary<string, AssetResInfo> CachedAsset { get; } = new(StringComparer.Ordinal);
 
@@ -98,6 +101,7 @@ public static partial class VxResData
         GameObjectDepsDict.Clear();
         AssetDepsDict.Clear();
         TypePackNumDict.Clear();
+        CachedBundle.Clear();
         CachedAsset.Clear();
         CachedGameObject.Clear();
         BundleRequestDict.Clear();

@@ -32,6 +32,7 @@ internal sealed class ResTestHost : IDisposable
         VxPath.ResetPrefixes();
         VxPathInternal.UseFileApi = false;
         VxResData.ResetState();
+        VxResUnit.ResetState();
     }
 
     public void WriteShipped(string relative, string text) => Write(ShippedDir, relative, text);
