@@ -33,6 +33,7 @@ internal sealed class ResTestHost : IDisposable
         VxPathInternal.UseFileApi = false;
         VxResData.ResetState();
         VxResUnit.ResetState();
+        VXResources.ResetState();
     }
 
     public void WriteShipped(string relative, string text) => Write(ShippedDir, relative, text);
