@@ -80,6 +80,11 @@ public static partial class VxResData
     /// <summary>Scene name → the dependency bundles still to open.</summary>
     public static Dictionary<string, List<string>> BundleRequestDict { get; } = new(StringComparer.Ordinal);
 
+    // The caches are read on every request: their span lookups are made once instead of per call.
+    internal static readonly Dictionary<string, AssetBundle?>.AlternateLookup<ReadOnlySpan<char>> CachedBundleLookup = CachedBundle.GetAlternateLookup<ReadOnlySpan<char>>();
+    internal static readonly Dictionary<string, AssetResInfo>.AlternateLookup<ReadOnlySpan<char>> CachedAssetLookup = CachedAsset.GetAlternateLookup<ReadOnlySpan<char>>();
+    internal static readonly Dictionary<string, GameObject?>.AlternateLookup<ReadOnlySpan<char>> CachedGameObjectLookup = CachedGameObject.GetAlternateLookup<ReadOnlySpan<char>>();
+
     /// <summary>The buffer of lower-cased asset names.</summary>
     public static NoGcString NoGcAssetName { get; } = new(MaxNameLength);
 

@@ -13,7 +13,7 @@ public static partial class VxResUnit
     public static GameObject? LoadPrefab(ReadOnlySpan<char> noGcAssetName)
     {
         Init();
-        if (VxResData.CachedGameObject.TryGetValue(noGcAssetName, out var cached) && cached != null && cached.IsAlive) return cached;
+        if (VxResData.CachedGameObjectLookup.TryGetValue(noGcAssetName, out var cached) && cached != null && cached.IsAlive) return cached;
 
         var name = noGcAssetName.ToString();
         var (bundleName, bundle) = OpenTemplateBundle(name);
@@ -37,7 +37,7 @@ public static partial class VxResUnit
         Init();
         var lowered = VxResData.GetToLowerAssetName(assetName);
         var hasMarker = false;
-        if (VxResData.CachedGameObject.TryGetValue(lowered, out var cached))
+        if (VxResData.CachedGameObjectLookup.TryGetValue(lowered, out var cached))
         {
             if (cached != null && cached.IsAlive) return Object.Instantiate(cached, p, worldPositionStays);
             hasMarker = true;

@@ -26,7 +26,11 @@ public static partial class VxResUnit
     /// </summary>
     public static void Init()
     {
-        if (_isInit) return;
+        if (!_isInit) InitOnce();
+    }
+
+    private static void InitOnce()
+    {
         _isInit = true;
         _unloadIc = 0;
         VxResData.AssetBundleNameDict.Clear();
@@ -66,7 +70,7 @@ public static partial class VxResUnit
     /// </summary>
     public static AssetBundle? LoadAndCacheBundle(ReadOnlySpan<char> bundleName, bool mustHave)
     {
-        if (VxResData.CachedBundle.TryGetValue(bundleName, out var cached))
+        if (VxResData.CachedBundleLookup.TryGetValue(bundleName, out var cached))
         {
             if (cached == null) EngineLog.LogError("bundle cache null:" + bundleName.ToString());
             return cached;
@@ -101,7 +105,7 @@ public static partial class VxResUnit
     public static T? Load<T>(ReadOnlySpan<char> noGcAssetName, bool mustHave) where T : Object
     {
         Init();
-        if (VxResData.CachedAsset.TryGetValue(noGcAssetName, out var info)) return CachedAs<T>(info, noGcAssetName);
+        if (VxResData.CachedAssetLookup.TryGetValue(noGcAssetName, out var info)) return CachedAs<T>(info, noGcAssetName);
 
         var lookupType = typeof(T);
         var checkDeps = true;
@@ -139,7 +143,7 @@ public static partial class VxResUnit
     public static T? LoadLangAsset<T>(ReadOnlySpan<char> noGcAssetName) where T : Object
     {
         Init();
-        if (VxResData.CachedAsset.TryGetValue(noGcAssetName, out var info)) return CachedAs<T>(info, noGcAssetName);
+        if (VxResData.CachedAssetLookup.TryGetValue(noGcAssetName, out var info)) return CachedAs<T>(info, noGcAssetName);
         if (!VxResData.AssetBundleNameDict.TryGetValue(noGcAssetName, out var bundleName)) return null;
         return LoadFrom<T>(noGcAssetName, bundleName, true, null, "asset load1 null:");
     }
