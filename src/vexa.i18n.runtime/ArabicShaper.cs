@@ -71,8 +71,8 @@ public static class ArabicShaper
         if (string.IsNullOrEmpty(line) || !ContainsArabicLetter(line)) return line ?? "";
 
         // Take the diacritics out; each remembers the index of the letter before it.
-        var letters = new StringBuilder(line.Length);
-        var marks = new List<TashkeelLocation>();
+        var letters = StringBuilderPool.Get();
+        var marks = ListPool<TashkeelLocation>.Get();
         foreach (var c in line)
         {
             if (IsTashkeel(c)) marks.Add(new TashkeelLocation(c, letters.Length - 1));
@@ -81,7 +81,7 @@ public static class ArabicShaper
 
         // One cluster per shown letter: its form plus the diacritics that follow it.
         var n = letters.Length;
-        var clusters = new List<string>(n);
+        var clusters = ListPool<string>.Get();
         var owner = new int[n];
         for (var i = 0; i < n; i++)
         {
@@ -113,7 +113,7 @@ public static class ArabicShaper
         }
 
         clusters.Reverse();
-        var result = new StringBuilder(line.Length);
+        var result = StringBuilderPool.Get();
         var k = 0;
         while (k < clusters.Count)
         {
@@ -133,7 +133,10 @@ public static class ArabicShaper
             for (var j = last; j >= k; j--) result.Append(clusters[j]);
             k = last + 1;
         }
-        return result.ToString();
+        StringBuilderPool.Release(letters);
+        ListPool<TashkeelLocation>.Release(marks);
+        ListPool<string>.Release(clusters);
+        return StringBuilderPool.GetStringAndRelease(result);
     }
 
     private static char Form(StringBuilder letters, int i, char c)

@@ -68,7 +68,7 @@ public static partial class Lang
     private static string PutBack(string line, char mark, MatchCollection matches, ref int next, int count, bool reversed, string? group)
     {
         if (count == 0) return line;
-        var sb = new StringBuilder(line);
+        var sb = StringBuilderPool.Get().Append(line);
         var at = 0;
         for (var k = 0; k < count && next + k < matches.Count; k++)
         {
@@ -79,7 +79,7 @@ public static partial class Lang
             sb.Insert(at, group == null ? m.Value : m.Groups[group].Value);
         }
         next += count;
-        return sb.ToString();
+        return StringBuilderPool.GetStringAndRelease(sb);
     }
 
     private static int IndexOf(StringBuilder sb, char c, int from)
