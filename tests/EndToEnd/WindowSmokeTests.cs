@@ -1,0 +1,68 @@
+using StbImageSharp;
+
+namespace Vexa.EndToEnd;
+
+/// <summary>
+/// Starts the desktop executable in a real window on a virtual X display, captures what it drew and checks what a
+/// person would see there. Runs wherever xvfb-run is installed (CI installs it).
+/// </summary>
+public sealed partial class WindowSmokeTests : IDisposable
+{
+    // The temporary test screen, in design pixels of the 750 x 1334 design.
+    private static readonly (byte R, byte G, byte B) s_background = (24, 32, 56);
+    private static readonly (byte R, byte G, byte B) s_panel = (230, 90, 70);
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("vexa-window-").FullName;
+
+    [SkippableTheory]
+    [InlineData(1024, 1600, 750, 1334)] // room for the whole design
+    [InlineData(1280, 1024, 518, 922)] // a short screen: the design is scaled down to fit
+    public async Task The_window_draws_the_test_screen_and_captures_it(int screenWidth, int screenHeight, int windowWidth, int windowHeight)
+    {
+        Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
+        var shot = Path.Combine(_dir, "shot.png");
+
+        var result = await DesktopProcess.RunAsync(
+            ["--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
+            wrapper: ["xvfb-run", "-a", "-s", $"-screen 0 {screenWidth}x{screenHeight}x24"]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var reported = WindowLine().Match(result.Output);
+        Assert.True(reported.Success, result.ToString());
+        Assert.Equal((windowWidth, windowHeight), (int.Parse(reported.Groups[1].Value), int.Parse(reported.Groups[2].Value)));
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((windowWidth, windowHeight), (image.Width, image.Height));
+        var scale = Math.Min(image.Width / 750f, image.Height / 1334f);
+        (byte, byte, byte) At(float x, float y)
+        {
+            var i = ((int)(y * scale) * image.Width + (int)(x * scale)) * 3;
+            return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        }
+        Assert.Equal(s_background, At(30, 30));
+        Assert.Equal(s_background, At(700, 1300));
+        Assert.Equal(s_panel, At(100, 240));
+        Assert.Equal(s_panel, At(650, 600));
+        // The title "Vexa" in near-white letters over the background.
+        Assert.InRange(CountLight(image, scale, 75, 70, 330, 90), 200 * scale * scale, 20000 * scale * scale);
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static int CountLight(ImageResult image, float scale, int x, int y, int width, int height)
+    {
+        var count = 0;
+        for (var py = (int)(y * scale); py < (int)((y + height) * scale); py++)
+        {
+            for (var px = (int)(x * scale); px < (int)((x + width) * scale); px++)
+            {
+                var i = (py * image.Width + px) * 3;
+                if (image.Data[i] > 200 && image.Data[i + 1] > 200 && image.Data[i + 2] > 200) count++;
+            }
+        }
+        return count;
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"Window (\d+) x (\d+)")]
+    private static partial System.Text.RegularExpressions.Regex WindowLine();
+}
