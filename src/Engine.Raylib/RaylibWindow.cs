@@ -12,15 +12,13 @@ namespace Vexa.Engine.Raylib;
 /// queued screen captures are written, and the frame is presented, paced by the clock's target frame rate and
 /// vertical sync. Main thread only; one window per process.
 /// </summary>
-public sealed class RaylibWindow : IDisposable
+public sealed class RaylibWindow : IDisposable, IWindowSurface
 {
     /// <summary>The longest game-time step of one frame; a longer stall (a debugger, a dragged window) is cut to it so time-based code does not jump.</summary>
     public const float MaxDeltaTime = 1f / 3;
 
     private readonly Stopwatch _stopwatch = Stopwatch.StartNew();
     private readonly TestScreen? _testScreen;
-    private int _appliedFrameRate = int.MinValue;
-    private bool? _appliedVSync;
     private bool _closed;
 
     private RaylibWindow(WindowSettings settings, AudioDevice audio)
@@ -80,29 +78,7 @@ public sealed class RaylibWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         ObjectDisposedException.ThrowIf(_closed, this);
-        var frames = 0;
-        var lastFrameStart = _stopwatch.Elapsed.TotalSeconds;
-        while (!host.HasQuit)
-        {
-            if (RL.WindowShouldClose()) host.RequestQuit();
-            host.SetPaused(RL.IsWindowMinimized());
-            host.SetFocus(RL.IsWindowFocused());
-            ApplyPacing(host.Clock);
-
-            var now = _stopwatch.Elapsed.TotalSeconds;
-            host.Step((float)Math.Min(now - lastFrameStart, MaxDeltaTime));
-            lastFrameStart = now;
-
-            RL.BeginDrawing();
-            RL.ClearBackground(RlColor.Black);
-            _testScreen?.Draw(host);
-            Backend.WritePendingCaptures();
-            RL.EndDrawing();
-
-            frames++;
-            if (frameLimit > 0 && frames >= frameLimit) break;
-        }
-        return frames;
+        return new WindowLoop(this, RealTime).Run(host, frameLimit);
     }
 
     /// <summary>Closes the audio device and the window; safe to call twice.</summary>
@@ -115,20 +91,25 @@ public sealed class RaylibWindow : IDisposable
         RL.CloseWindow();
     }
 
-    // The clock's settings may change in any frame (the game sets them at boot), so they are applied when they differ.
-    private void ApplyPacing(EngineClock clock)
+    bool IWindowSurface.CloseRequested => RL.WindowShouldClose();
+
+    bool IWindowSurface.IsMinimised => RL.IsWindowMinimized();
+
+    bool IWindowSurface.IsFocused => RL.IsWindowFocused();
+
+    void IWindowSurface.ApplyPacing(int targetFrameRate, bool vSync)
     {
-        var frameRate = clock.TargetFrameRate > 0 ? clock.TargetFrameRate : 0;
-        if (frameRate != _appliedFrameRate)
-        {
-            RL.SetTargetFPS(frameRate);
-            _appliedFrameRate = frameRate;
-        }
-        if (clock.VSync != _appliedVSync)
-        {
-            if (clock.VSync) RL.SetWindowState(ConfigFlags.VSyncHint);
-            else RL.ClearWindowState(ConfigFlags.VSyncHint);
-            _appliedVSync = clock.VSync;
-        }
+        RL.SetTargetFPS(targetFrameRate);
+        if (vSync) RL.SetWindowState(ConfigFlags.VSyncHint);
+        else RL.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    void IWindowSurface.Present(EngineHost host)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(RlColor.Black);
+        _testScreen?.Draw(host);
+        Backend.WritePendingCaptures();
+        RL.EndDrawing();
     }
 }
