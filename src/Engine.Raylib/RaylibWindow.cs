@@ -46,7 +46,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
         ArgumentNullException.ThrowIfNull(settings);
         var unavailable = DisplayProbe.WhyUnavailable();
         if (unavailable != null) throw new InvalidOperationException("Could not open a window: " + unavailable + ".");
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         var flags = ConfigFlags.HiddenWindow;
         if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
         RL.SetConfigFlags(flags);
