@@ -44,7 +44,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
     public static RaylibWindow Open(WindowSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        var unavailable = DisplayProbe.WhyUnavailable();
+        using var probe = DisplayProbe.Open(out var unavailable);
         if (unavailable != null) throw new InvalidOperationException("Could not open a window: " + unavailable + ".");
         RaylibLog.Install();
         var flags = ConfigFlags.HiddenWindow;
