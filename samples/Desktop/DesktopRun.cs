@@ -30,9 +30,10 @@ internal static class DesktopRun
                 capture.Path = options.Screenshot;
             }
             var frames = window.Run(host, options.Frames);
-            if (options.Screenshot != null && !File.Exists(options.Screenshot))
+            // A capture that failed once its frame was drawn is already an error in the log; one never asked for is not.
+            if (options.Screenshot != null && frames < options.Frames)
             {
-                EngineLog.LogError("No screen capture was written to " + options.Screenshot + " (" + frames + " of " + options.Frames + " frames ran).");
+                EngineLog.LogError("The window closed after " + frames + " of " + options.Frames + " frames; no screen capture was taken.");
             }
             return failures() == 0 ? 0 : 1;
         }

@@ -47,6 +47,21 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.InRange(CountLight(image, scale, 75, 70, 330, 90), 200 * scale * scale, 20000 * scale * scale);
     }
 
+    [SkippableFact]
+    public async Task A_capture_that_cannot_be_written_fails_the_run()
+    {
+        Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
+        var notADirectory = Path.Combine(_dir, "file");
+        File.WriteAllText(notADirectory, "");
+
+        var result = await DesktopProcess.RunAsync(
+            ["--frames", "3", "--screenshot", Path.Combine(notADirectory, "shot.png"), "--data-dir", Path.Combine(_dir, "data")],
+            wrapper: ["xvfb-run", "-a"]);
+
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains("Screen capture to " + Path.Combine(notADirectory, "shot.png") + " failed", result.Errors);
+    }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private static int CountLight(ImageResult image, float scale, int x, int y, int width, int height)
