@@ -20,35 +20,35 @@ internal static class DesktopRun
         }
         using (window)
         {
-            using var host = CreateHost(options, window.Backend, window.RealTime);
-            var failures = CountFailures();
-            host.Clock.TargetFrameRate = 60;
-            if (options.Screenshot != null)
+            return RunHost(options, window.Backend, window.RealTime, host =>
             {
-                var capture = new GameObject("ScreenCapture").AddComponent<CaptureAtFrame>();
-                capture.Frame = options.Frames;
-                capture.Path = options.Screenshot;
-            }
-            var frames = window.Run(host, options.Frames);
-            // A capture that failed once its frame was drawn is already an error in the log; one never asked for is not.
-            if (options.Screenshot != null && frames < options.Frames)
-            {
-                EngineLog.LogError("The window closed after " + frames + " of " + options.Frames + " frames; no screen capture was taken.");
-            }
-            return failures() == 0 ? 0 : 1;
+                host.Clock.TargetFrameRate = 60;
+                if (options.Screenshot != null)
+                {
+                    var capture = new GameObject("ScreenCapture").AddComponent<CaptureAtFrame>();
+                    capture.Frame = options.Frames;
+                    capture.Path = options.Screenshot;
+                }
+                var frames = window.Run(host, options.Frames);
+                // A capture that failed is an error in the log already; a run cut short never asked for one.
+                if (options.Screenshot != null && frames < options.Frames)
+                {
+                    EngineLog.LogError("The window closed after " + frames + " of " + options.Frames + " frames; no screen capture was taken.");
+                }
+            });
         }
     }
 
-    public static int Headless(DesktopOptions options)
-    {
-        using var host = CreateHost(options, backend: null, realTime: null);
-        var failures = CountFailures();
-        host.RunFrames(options.Frames);
-        return failures() == 0 ? 0 : 1;
-    }
+    public static int Headless(DesktopOptions options) =>
+        RunHost(options, backend: null, realTime: null, host => host.RunFrames(options.Frames));
 
-    private static EngineHost CreateHost(DesktopOptions options, IEngineBackend? backend, Func<double>? realTime)
+    /// <summary>
+    /// Builds the host and its scene, runs it and shuts it down; 0 when nothing on the way (including the quit)
+    /// was an error, an exception or a failed assert in the engine log, else 1.
+    /// </summary>
+    private static int RunHost(DesktopOptions options, IEngineBackend? backend, Func<double>? realTime, Action<EngineHost> run)
     {
+        var failures = 0;
         var host = new EngineHost(new EngineOptions
         {
             PersistentDataPath = options.DataDir,
@@ -56,18 +56,19 @@ internal static class DesktopRun
             Backend = backend,
             RealTimeSource = realTime,
         });
-        new GameObject("Main", typeof(DemoBehaviour));
-        return host;
-    }
-
-    // Anything that failed on the way is in the engine log as an error, an exception or a failed assert.
-    private static Func<int> CountFailures()
-    {
-        var failures = 0;
-        EngineLog.MessageReceived += (_, _, type) =>
+        try
         {
-            if (type is LogType.Error or LogType.Exception or LogType.Assert) failures++;
-        };
-        return () => failures;
+            EngineLog.MessageReceived += (_, _, type) =>
+            {
+                if (type is LogType.Error or LogType.Exception or LogType.Assert) failures++;
+            };
+            new GameObject("Main", typeof(DemoBehaviour));
+            run(host);
+        }
+        finally
+        {
+            host.Dispose();
+        }
+        return failures == 0 ? 0 : 1;
     }
 }
