@@ -1,6 +1,7 @@
 using System.Net.NetworkInformation;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using RlImage = Raylib_cs.Image;
 
 namespace Vexa.Engine.Raylib;
 
@@ -80,7 +81,7 @@ public sealed class RaylibBackend : IEngineBackend
         }
     }
 
-    private static unsafe byte[]? EncodePng(Image image)
+    private static unsafe byte[]? EncodePng(RlImage image)
     {
         var size = 0;
         byte* data;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Vexa.Engine.Raylib;
 
@@ -28,7 +29,7 @@ internal sealed class TestScreen : IDisposable
     private static readonly RlColor s_buttonDown = new(30, 90, 160, 255);
 
     private readonly RaylibBackend _backend;
-    private readonly Texture2D _checker;
+    private readonly RlTexture _checker;
     private int _clicks;
 
     public TestScreen(RaylibBackend backend)
