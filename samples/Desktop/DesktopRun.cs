@@ -11,7 +11,7 @@ internal static class DesktopRun
         RaylibWindow window;
         try
         {
-            window = RaylibWindow.Open(new WindowSettings { Title = "Vexa", ShowTestScreen = true });
+            window = RaylibWindow.Open(new WindowSettings { Title = "Vexa" });
         }
         catch (InvalidOperationException e)
         {
@@ -23,6 +23,7 @@ internal static class DesktopRun
             return RunHost(options, window.Backend, window.RealTime, host =>
             {
                 host.Clock.TargetFrameRate = 60;
+                new GameObject("TestScene", typeof(TestScene));
                 if (options.Screenshot != null)
                 {
                     var capture = new GameObject("ScreenCapture").AddComponent<CaptureAtFrame>();

@@ -8,8 +8,8 @@ namespace Vexa.Engine.Raylib;
 /// <summary>
 /// The desktop window and the loop that drives an <see cref="EngineHost"/> in it. Open the window first, build the
 /// host with <see cref="Backend"/> and <see cref="RealTime"/>, then <see cref="Run"/> it. Each frame: window events
-/// become the host's focus, pause and quit; the host steps by the real time since the last frame; the frame is drawn,
-/// queued screen captures are written, and the frame is presented, paced by the clock's target frame rate and
+/// become the host's focus, pause and quit, and its mouse and keyboard the host's input; the host steps by the real
+/// time since the last frame; the canvases are drawn, queued screen captures are written, and the frame is presented, paced by the clock's target frame rate and
 /// vertical sync. Main thread only; one window per process.
 /// </summary>
 public sealed class RaylibWindow : IDisposable, IWindowSurface
@@ -18,7 +18,9 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
     public const float MaxDeltaTime = 1f / 3;
 
     private readonly Stopwatch _stopwatch = Stopwatch.StartNew();
-    private readonly TestScreen? _testScreen;
+    private readonly GlyphAtlas _atlas = new();
+    private readonly CanvasRenderer _renderer;
+    private readonly InputPump _input = new();
     private bool _closed;
 
     private RaylibWindow(WindowSettings settings, AudioDevice audio)
@@ -26,7 +28,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
         Settings = settings;
         Backend = new RaylibBackend(audio);
         RealTime = () => _stopwatch.Elapsed.TotalSeconds;
-        if (settings.ShowTestScreen) _testScreen = new TestScreen(Backend);
+        _renderer = new CanvasRenderer(_atlas);
     }
 
     public WindowSettings Settings { get; }
@@ -86,7 +88,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
     {
         if (_closed) return;
         _closed = true;
-        _testScreen?.Dispose();
+        _atlas.Dispose();
         Backend.Audio.Dispose();
         RL.CloseWindow();
     }
@@ -96,6 +98,8 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
     bool IWindowSurface.IsMinimised => RL.IsWindowMinimized();
 
     bool IWindowSurface.IsFocused => RL.IsWindowFocused();
+
+    void IWindowSurface.FeedInput(EngineHost host) => _input.Feed(Input.Feed);
 
     void IWindowSurface.ApplyPacing(int targetFrameRate, bool vSync)
     {
@@ -108,7 +112,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
     {
         RL.BeginDrawing();
         RL.ClearBackground(RlColor.Black);
-        _testScreen?.Draw(host);
+        _renderer.Draw();
         Backend.WritePendingCaptures();
         RL.EndDrawing();
     }

@@ -2,7 +2,7 @@ namespace Vexa.Engine.Raylib;
 
 /// <summary>
 /// Drives an <see cref="EngineHost"/> from a window, frame by frame: window events become the host's pause, focus
-/// and quit; the host steps by the real time since the previous frame (at most <see cref="RaylibWindow.MaxDeltaTime"/>);
+/// and quit; the window's input is fed to the host; the host steps by the real time since the previous frame (at most <see cref="RaylibWindow.MaxDeltaTime"/>);
 /// the surface presents the frame, paced by the clock's target frame rate and vertical sync, which are applied
 /// whenever the game changes them. Main thread.
 /// </summary>
@@ -26,6 +26,7 @@ internal sealed class WindowLoop(IWindowSurface surface, Func<double> realTime)
             host.SetFocus(surface.IsFocused);
             ApplyPacing(host.Clock);
 
+            surface.FeedInput(host);
             var now = realTime();
             host.Step((float)Math.Clamp(now - lastFrameStart, 0, RaylibWindow.MaxDeltaTime));
             lastFrameStart = now;

@@ -16,7 +16,4 @@ public sealed record WindowSettings
 
     /// <summary>Whether the user may resize the window; the design stays fitted inside it.</summary>
     public bool Resizable { get; init; } = true;
-
-    /// <summary>Draws the built-in test screen until the game draws its own UI.</summary>
-    public bool ShowTestScreen { get; init; }
 }

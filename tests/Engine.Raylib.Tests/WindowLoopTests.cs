@@ -79,6 +79,19 @@ public sealed class WindowLoopTests : IDisposable
         Assert.Equal([(0, false), (60, false), (60, true)], _surface.Pacing);
     }
 
+    [Fact]
+    public void Input_fed_before_a_step_is_what_that_frame_reads()
+    {
+        var fed = 0;
+        _surface.OnFeedInput = () => Input.Feed.MovePointer(new System.Numerics.Vector2(++fed * 10, 5));
+        var seen = new List<System.Numerics.Vector2>();
+        _recorder.OnUpdate = _ => seen.Add(Input.MousePosition);
+
+        new WindowLoop(_surface, () => _surface.Now).Run(_host, frameLimit: 3);
+
+        Assert.Equal([new(10, 5), new(20, 5), new(30, 5)], seen);
+    }
+
     public void Dispose()
     {
         _host.Dispose();
@@ -94,6 +107,10 @@ public sealed class WindowLoopTests : IDisposable
         public int Presented { get; private set; }
         public Action<int>? OnPresent { get; set; }
         public List<(int, bool)> Pacing { get; } = [];
+
+        public Action? OnFeedInput { get; set; }
+
+        public void FeedInput(EngineHost host) => OnFeedInput?.Invoke();
 
         public void ApplyPacing(int targetFrameRate, bool vSync) => Pacing.Add((targetFrameRate, vSync));
 
