@@ -8,16 +8,18 @@ namespace Vexa.EndToEnd;
 /// </summary>
 public sealed partial class WindowSmokeTests : IDisposable
 {
-    // The temporary test screen, in design pixels of the 750 x 1334 design.
+    // The temporary test scene, in design pixels of the 750 x 1334 design from its top-left corner.
     private static readonly (byte R, byte G, byte B) s_background = (24, 32, 56);
     private static readonly (byte R, byte G, byte B) s_panel = (230, 90, 70);
+    private static readonly (byte R, byte G, byte B) s_button = (60, 140, 220);
+    private static readonly (byte R, byte G, byte B) s_field = (245, 245, 250);
 
     private readonly string _dir = Directory.CreateTempSubdirectory("vexa-window-").FullName;
 
     [SkippableTheory]
     [InlineData(1024, 1600, 750, 1334)] // room for the whole design
     [InlineData(1280, 1024, 518, 922)] // a short screen: the design is scaled down to fit
-    public async Task The_window_draws_the_test_screen_and_captures_it(int screenWidth, int screenHeight, int windowWidth, int windowHeight)
+    public async Task The_window_draws_the_test_scene_and_captures_it(int screenWidth, int screenHeight, int windowWidth, int windowHeight)
     {
         Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
         var shot = Path.Combine(_dir, "shot.png");
@@ -43,8 +45,14 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.Equal(s_background, At(700, 1300));
         Assert.Equal(s_panel, At(100, 240));
         Assert.Equal(s_panel, At(650, 600));
-        // The title "Vexa" in near-white letters over the background.
+        Assert.Equal(s_button, At(190, 975));
+        Assert.Equal(s_field, At(660, 1190));
+        // Glyphs in near-white over the background: the title, the CJK lines of the wrapped text, the Arabic word.
         Assert.InRange(CountLight(image, scale, 75, 70, 330, 90), 200 * scale * scale, 20000 * scale * scale);
+        Assert.InRange(CountLight(image, scale, 75, 730, 600, 80), 500 * scale * scale, 30000 * scale * scale);
+        Assert.InRange(CountLight(image, scale, 500, 860, 175, 70), 100 * scale * scale, 8000 * scale * scale);
+        // The checker image drawn from its texture: orange squares inside the panel.
+        Assert.Equal((255, 161, 0), At(270, 315)); // the middle of its top-left square
     }
 
     [SkippableFact]
