@@ -20,15 +20,11 @@ internal sealed class CanvasRenderer(GlyphAtlas atlas)
     private Rect? _scissor;
     private int _screenHeight;
 
-    /// <summary>Textures bound in the last frame drawn, a count of the batches the GPU received beyond Raylib's own.</summary>
-    public int TextureSwitches { get; private set; }
-
     public void Draw()
     {
         _screenHeight = RL.GetScreenHeight();
         _texture = uint.MaxValue;
         _scissor = null;
-        TextureSwitches = 0;
         var canvases = UIRuntime.Current.CanvasesInDrawOrder();
         for (var c = 0; c < canvases.Count; c++)
         {
@@ -98,7 +94,6 @@ internal sealed class CanvasRenderer(GlyphAtlas atlas)
         {
             Rlgl.SetTexture(texture);
             _texture = texture;
-            TextureSwitches++;
         }
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));

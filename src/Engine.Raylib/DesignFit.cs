@@ -1,8 +1,8 @@
 namespace Vexa.Engine.Raylib;
 
 /// <summary>
-/// How the portrait design resolution meets a real screen: the window size that shows the whole design
-/// on a monitor, and the scale and offset that letterbox the design inside a window of any size. Pure.
+/// How the portrait design resolution meets a real monitor: the size of a window that shows the whole design.
+/// Inside the window the canvas scaler fits the design. Pure.
 /// </summary>
 public static class DesignFit
 {
@@ -20,18 +20,5 @@ public static class DesignFit
         if (monitorWidth <= 0 || monitorHeight <= 0) return (designWidth, designHeight);
         var scale = MathF.Min(1f, MathF.Min(monitorWidth * MonitorShare / designWidth, monitorHeight * MonitorShare / designHeight));
         return (Math.Max(1, (int)MathF.Round(designWidth * scale)), Math.Max(1, (int)MathF.Round(designHeight * scale)));
-    }
-
-    /// <summary>
-    /// The uniform scale that fits the whole design into a window, and the offset in window pixels of the design's
-    /// top-left corner that centres it (the bars beside or above it are the letterbox).
-    /// </summary>
-    public static (float Scale, float OffsetX, float OffsetY) Letterbox(int designWidth, int designHeight, int windowWidth, int windowHeight)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(designWidth);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(designHeight);
-        if (windowWidth <= 0 || windowHeight <= 0) return (0, 0, 0);
-        var scale = MathF.Min((float)windowWidth / designWidth, (float)windowHeight / designHeight);
-        return (scale, (windowWidth - designWidth * scale) / 2, (windowHeight - designHeight * scale) / 2);
     }
 }

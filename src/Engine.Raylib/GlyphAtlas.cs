@@ -19,12 +19,6 @@ internal sealed class GlyphAtlas : IDisposable
     private readonly List<RlTexture> _pages = [];
     private readonly Dictionary<(Font Font, int Glyph, int Size), Entry> _entries = [];
 
-    /// <summary>Atlas pages on the GPU.</summary>
-    public int PageCount => _pages.Count;
-
-    /// <summary>Glyphs rasterised so far.</summary>
-    public int GlyphCount => _entries.Count;
-
     /// <summary>The atlas entry of <paramref name="glyph"/> of <paramref name="font"/> at an em size of <paramref name="size"/> pixels, rasterising it on first use.</summary>
     public Entry Get(Font font, int glyph, int size)
     {

@@ -12,23 +12,4 @@ public sealed class DesignFitTests
     {
         Assert.Equal((width, height), DesignFit.WindowSize(750, 1334, monitorWidth, monitorHeight));
     }
-
-    [Theory]
-    [InlineData(750, 1334, 1f, 0f, 0f)]
-    [InlineData(1500, 1334, 1f, 375f, 0f)] // wide window: bars left and right
-    [InlineData(375, 1334, 0.5f, 0f, 333.5f)] // narrow window: bars above and below
-    [InlineData(1500, 2668, 2f, 0f, 0f)] // larger window: scaled up
-    public void The_design_is_fitted_whole_and_centred_in_any_window(int windowWidth, int windowHeight, float scale, float offsetX, float offsetY)
-    {
-        var fit = DesignFit.Letterbox(750, 1334, windowWidth, windowHeight);
-        Assert.Equal(scale, fit.Scale, 4);
-        Assert.Equal(offsetX, fit.OffsetX, 2);
-        Assert.Equal(offsetY, fit.OffsetY, 2);
-    }
-
-    [Fact]
-    public void A_minimised_window_of_no_size_has_no_scale()
-    {
-        Assert.Equal((0f, 0f, 0f), DesignFit.Letterbox(750, 1334, 0, 0));
-    }
 }
