@@ -6,14 +6,15 @@ namespace Vexa.Desktop;
 /// <summary>
 /// TEMPORARY, until the boot component exists: a canvas that shows the window draws the engine's UI. Laid out on the
 /// 750 x 1334 design, fitted whole into the window: a panel with a texture, a wrapped Latin and CJK text, an Arabic
-/// text, a button that counts clicks and an input field. The window smoke test reads its colours at the places
-/// given here (design pixels from the top-left corner).
+/// text, a button that counts clicks and turns green, and an input field. The window smoke test reads its colours at
+/// the places given here (design pixels from the top-left corner).
 /// </summary>
 internal sealed class TestScene : Behaviour
 {
     public static readonly Color Background = Rgb(24, 32, 56);
     public static readonly Color Panel = Rgb(230, 90, 70);
     public static readonly Color ButtonColor = Rgb(60, 140, 220);
+    public static readonly Color ClickedColor = Rgb(60, 180, 90);
 
     private static readonly Color s_light = Rgb(236, 236, 240);
 
@@ -57,7 +58,11 @@ internal sealed class TestScene : Behaviour
         button.TargetGraphic = face;
         _clicks = TextAt("Label", button.Transform, 0, 0, 400, 110, font, "Click me", 40);
         _clicks.Alignment = TextAnchor.MiddleCenter;
-        button.OnClick.AddListener(() => _clicks.Content = "Clicked " + ++_clickCount + "×");
+        button.OnClick.AddListener(() =>
+        {
+            _clicks.Content = "Clicked " + ++_clickCount + "×";
+            face.Color = ClickedColor;
+        });
 
         var field = Place<InputField>("Input", design, 75, 1110, 600, 90);
         field.GameObject.AddComponent<Image>().Color = Rgb(245, 245, 250);

@@ -24,6 +24,9 @@ internal sealed class AtlasPacker
 
     public int PageCount => _pages.Count;
 
+    /// <summary>Whether a <paramref name="width"/> × <paramref name="height"/> rectangle fits an empty page.</summary>
+    public bool Fits(int width, int height) => width + 2 * Padding <= PageSize && height + 2 * Padding <= PageSize;
+
     /// <summary>
     /// Reserves a <paramref name="width"/> × <paramref name="height"/> area and returns its page and top-left corner.
     /// An empty rectangle takes no space (page -1). A rectangle larger than a page is an error.
@@ -34,7 +37,7 @@ internal sealed class AtlasPacker
         ArgumentOutOfRangeException.ThrowIfNegative(height);
         if (width == 0 || height == 0) return (-1, 0, 0);
         int w = width + Padding, h = height + Padding;
-        if (w > PageSize - Padding || h > PageSize - Padding)
+        if (!Fits(width, height))
             throw new ArgumentOutOfRangeException(nameof(width), $"A {width} x {height} rectangle does not fit a {PageSize} px atlas page.");
 
         for (var page = 0; page < _pages.Count; page++)

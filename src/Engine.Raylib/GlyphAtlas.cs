@@ -25,6 +25,11 @@ internal sealed class GlyphAtlas : IDisposable
         var key = (font, glyph, size);
         if (_entries.TryGetValue(key, out var entry)) return entry;
         var bitmap = font.RasterizeGlyph(glyph, size);
+        if (!_packer.Fits(bitmap.Width, bitmap.Height))
+        {
+            EngineLog.LogWarning($"Glyph {glyph} of {font.Name} at {size} px is larger than an atlas page ({PageSize} px); it is not drawn.");
+            bitmap = bitmap with { Width = 0, Height = 0 };
+        }
         var (page, x, y) = _packer.Place(bitmap.Width, bitmap.Height);
         if (page >= 0)
         {

@@ -13,6 +13,7 @@ public sealed partial class WindowSmokeTests : IDisposable
     private static readonly (byte R, byte G, byte B) s_panel = (230, 90, 70);
     private static readonly (byte R, byte G, byte B) s_button = (60, 140, 220);
     private static readonly (byte R, byte G, byte B) s_field = (245, 245, 250);
+    private static readonly (byte R, byte G, byte B) s_clicked = (60, 180, 90);
 
     private readonly string _dir = Directory.CreateTempSubdirectory("vexa-window-").FullName;
 
@@ -56,6 +57,46 @@ public sealed partial class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public async Task Mouse_and_keyboard_reach_the_button_and_the_input_field()
+    {
+        Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
+        Skip.If(DesktopProcess.FindOnPath("xdotool") == null, "xdotool is not installed (apt-get install xdotool); CI installs it");
+        var shot = Path.Combine(_dir, "shot.png");
+        // The user's side, played by xdotool once the client runs its frames (its first frame logs the launch): a
+        // click on the button, a click on the input field, some typing. Each press is held for a second, as a hand
+        // holds it: the window library sees only the button state at each frame, so a press and release between two
+        // frames would be lost. The client captures at its last frame, long after.
+        var script = Path.Combine(_dir, "user.sh");
+        File.WriteAllText(script, """
+            #!/bin/sh
+            log="$(dirname "$0")/client.log"
+            "$@" > "$log" 2>&1 &
+            app=$!
+            until grep -q 'Launch #' "$log" || ! kill -0 $app 2>/dev/null; do sleep 0.1; done
+            window=$(xdotool search --sync --name '^Vexa$' | head -n 1)
+            xdotool mousemove --window "$window" 375 1015 mousedown 1 sleep 1 mouseup 1
+            xdotool mousemove --window "$window" 375 1155 mousedown 1 sleep 1 mouseup 1
+            xdotool type --delay 100 'ab'
+            wait $app
+            status=$?
+            cat "$log"
+            exit $status
+            """);
+
+        var result = await DesktopProcess.RunAsync(
+            ["--frames", "480", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
+            wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24", "sh", script]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((750, 1334), (image.Width, image.Height));
+        var i = (975 * image.Width + 190) * 3;
+        Assert.Equal(s_clicked, (image.Data[i], image.Data[i + 1], image.Data[i + 2]));
+        // The typed letters in dark ink at the start of the field, where the grey placeholder was.
+        Assert.InRange(CountDark(image, 90, 1125, 120, 60), 100, 5000);
+    }
+
+    [SkippableFact]
     public async Task A_capture_that_cannot_be_written_fails_the_run()
     {
         Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
@@ -81,6 +122,20 @@ public sealed partial class WindowSmokeTests : IDisposable
             {
                 var i = (py * image.Width + px) * 3;
                 if (image.Data[i] > 200 && image.Data[i + 1] > 200 && image.Data[i + 2] > 200) count++;
+            }
+        }
+        return count;
+    }
+
+    private static int CountDark(ImageResult image, int x, int y, int width, int height)
+    {
+        var count = 0;
+        for (var py = y; py < y + height; py++)
+        {
+            for (var px = x; px < x + width; px++)
+            {
+                var i = (py * image.Width + px) * 3;
+                if (image.Data[i] < 80 && image.Data[i + 1] < 80 && image.Data[i + 2] < 80) count++;
             }
         }
         return count;

@@ -22,6 +22,8 @@ public sealed class AtlasPackerTests
         Assert.Equal((0, 1, 1), packer.Place(30, 30));
         Assert.Equal((1, 1, 1), packer.Place(4, 4));
         Assert.Equal(2, packer.PageCount);
+        Assert.True(packer.Fits(30, 30));
+        Assert.False(packer.Fits(31, 2));
         Assert.Throws<ArgumentOutOfRangeException>(() => packer.Place(31, 2));
     }
 
