@@ -62,20 +62,20 @@ public sealed partial class WindowSmokeTests : IDisposable
         Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
         Skip.If(DesktopProcess.FindOnPath("xdotool") == null, "xdotool is not installed (apt-get install xdotool); CI installs it");
         var shot = Path.Combine(_dir, "shot.png");
-        // The user's side, played by xdotool once the client runs its frames (its first frame logs the launch): a
-        // click on the button, a click on the input field, some typing. Each press is held for a second, as a hand
-        // holds it: the window library sees only the button state at each frame, so a press and release between two
-        // frames would be lost. The client captures at its last frame, long after.
+        // The user's side, played by xdotool once the client has run a second of frames (it logs the game time): a
+        // click on the button, a click on the input field, some typing. Each press is held for a second and followed by
+        // a second's rest, as a hand does: the window library sees the button state once a frame, so a change undone
+        // before the next frame would be lost. The client captures at its last frame, long after.
         var script = Path.Combine(_dir, "user.sh");
         File.WriteAllText(script, """
             #!/bin/sh
             log="$(dirname "$0")/client.log"
             "$@" > "$log" 2>&1 &
             app=$!
-            until grep -q 'Launch #' "$log" || ! kill -0 $app 2>/dev/null; do sleep 0.1; done
+            until grep -q 'game time' "$log" || ! kill -0 $app 2>/dev/null; do sleep 0.1; done
             window=$(xdotool search --sync --name '^Vexa$' | head -n 1)
-            xdotool mousemove --window "$window" 375 1015 mousedown 1 sleep 1 mouseup 1
-            xdotool mousemove --window "$window" 375 1155 mousedown 1 sleep 1 mouseup 1
+            xdotool mousemove --window "$window" 375 1015 mousedown 1 sleep 1 mouseup 1 sleep 1
+            xdotool mousemove --window "$window" 375 1155 mousedown 1 sleep 1 mouseup 1 sleep 1
             xdotool type --delay 100 'ab'
             wait $app
             status=$?
@@ -84,7 +84,7 @@ public sealed partial class WindowSmokeTests : IDisposable
             """);
 
         var result = await DesktopProcess.RunAsync(
-            ["--frames", "480", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
+            ["--frames", "600", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
             wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24", "sh", script]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
