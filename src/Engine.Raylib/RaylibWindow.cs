@@ -9,8 +9,8 @@ namespace Vexa.Engine.Raylib;
 /// The desktop window and the loop that drives an <see cref="EngineHost"/> in it. Open the window first, build the
 /// host with <see cref="Backend"/> and <see cref="RealTime"/>, then <see cref="Run"/> it. Each frame: window events
 /// become the host's focus, pause and quit, and its mouse and keyboard the host's input; the host steps by the real
-/// time since the last frame; the canvases are drawn, queued screen captures are written, and the frame is presented, paced by the clock's target frame rate and
-/// vertical sync. Main thread only; one window per process.
+/// time since the last frame; the canvases are drawn, queued screen captures are written, and the frame is presented,
+/// paced by the clock's target frame rate and vertical sync. Main thread only; one window per process.
 /// </summary>
 public sealed class RaylibWindow : IDisposable, IWindowSurface
 {
