@@ -13,9 +13,6 @@ namespace Vexa.Engine.Raylib;
 /// </summary>
 internal sealed class CanvasRenderer(GlyphAtlas atlas)
 {
-    // Synthetic italic: tops of glyphs lean right by this share of their height above the baseline.
-    private const float ItalicSlant = 0.2f;
-
     private uint _texture;
     private Rect? _scissor;
     private int _screenHeight;
@@ -60,29 +57,17 @@ internal sealed class CanvasRenderer(GlyphAtlas atlas)
         var entry = atlas.Get(font, command.Glyph, size);
         if (entry.Texture == 0) return;
 
-        // The command's quad spans the glyph's outline box (widened for bold); the bitmap sits in it by its own
-        // offsets. Positions below are in pixels at the command's size, from the pen on the baseline, y up.
-        var scale = command.PixelSize / font.UnitsPerEm;
-        var bold = (command.Style & FontStyle.Bold) != 0 ? command.PixelSize / 24f : 0;
-        var boxMin = new Vector2(metrics.XMin * scale, metrics.YMin * scale);
-        var boxSize = new Vector2((metrics.XMax - metrics.XMin) * scale + bold, (metrics.YMax - metrics.YMin) * scale);
-        var origin = command.BottomLeft;
-        var axisX = (command.BottomRight - origin) / boxSize.X;
-        var axisY = (command.TopLeft - origin) / boxSize.Y;
-        var resize = command.PixelSize / size;
-        var slant = (command.Style & FontStyle.Italic) != 0 ? ItalicSlant : 0;
-        Vector2 At(float x, float y) => origin + (x + slant * y - boxMin.X) * axisX + (y - boxMin.Y) * axisY;
-
-        float left = entry.OffsetX * resize, right = (entry.OffsetX + entry.Width) * resize;
-        float top = -entry.OffsetY * resize, bottom = -(entry.OffsetY + entry.Height) * resize;
+        var bold = (command.Style & FontStyle.Bold) != 0;
+        var italic = (command.Style & FontStyle.Italic) != 0;
         float u0 = (float)entry.X / GlyphAtlas.PageSize, u1 = (float)(entry.X + entry.Width) / GlyphAtlas.PageSize;
         float v0 = (float)entry.Y / GlyphAtlas.PageSize, v1 = (float)(entry.Y + entry.Height) / GlyphAtlas.PageSize;
         // Synthetic bold: the glyph drawn again, shifted by the width it gained.
-        for (var pass = 0; pass < (bold > 0 ? 2 : 1); pass++)
+        var passes = bold ? 2 : 1;
+        for (var pass = 0; pass < passes; pass++)
         {
-            var shift = pass * bold;
-            Emit(entry.Texture, command.Color, At(left + shift, top), At(left + shift, bottom), At(right + shift, bottom), At(right + shift, top),
-                new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0));
+            var (tl, bl, br, tr) = GlyphPlacement.Corners(command.BottomLeft, command.BottomRight, command.TopLeft, metrics, font.UnitsPerEm,
+                command.PixelSize, bold, italic, size, entry.OffsetX, entry.OffsetY, entry.Width, entry.Height, pass * GlyphPlacement.BoldWidth(bold, command.PixelSize));
+            Emit(entry.Texture, command.Color, tl, bl, br, tr, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0));
         }
     }
 
