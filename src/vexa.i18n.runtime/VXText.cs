@@ -24,13 +24,13 @@ public class VXText : Text
     /// <summary>Shape Arabic letters in any language, not only in "ar".</summary>
     public bool IsArabicMix;
 
-    /// <summary>Coordinate boxes, drawn by the rich-text layer.</summary>
+    /// <summary>Coordinate boxes; stored for the rich-text layer, which draws them.</summary>
     public bool ShowCoord;
 
     /// <summary>Colour of the coordinate boxes.</summary>
     public Color CoordColor = Color.White;
 
-    /// <summary>Underlines, drawn by the rich-text layer.</summary>
+    /// <summary>Underlines; stored for the rich-text layer, which draws them.</summary>
     public bool ShowUnderline;
 
     /// <summary>On the Arabic path, a left or centred alignment becomes the right alignment of its row.</summary>
