@@ -180,6 +180,16 @@ public static class ArabicShaper
     private static bool IsArabicLetter(char c) =>
         c is >= '\u0620' and <= '\u064A' or >= '\u066E' and <= '\u06D3' or '\u06D5' or >= '\u0750' and <= '\u077F' && c != '\u0640';
 
+    /// <summary>True when the text holds a letter of a right-to-left script, shaped or not.</summary>
+    internal static bool ContainsRightToLeftLetter(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+        {
+            if (IsRightToLeftLetter(c)) return true;
+        }
+        return false;
+    }
+
     private static bool IsRightToLeftLetter(char c) =>
         IsArabicLetter(c) || c is >= '\u0590' and <= '\u05FF' or >= '\uFB50' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFC';
 

@@ -37,6 +37,7 @@ public class VXText : Text
     public bool ArabicAlignRight;
 
     private string? _shapedFrom;
+    private float _shapedWidth = float.NaN;
     private string _shaped = "";
 
     /// <inheritdoc />
@@ -64,11 +65,14 @@ public class VXText : Text
         {
             var content = base.Content;
             if (!UsesArabicPath) return content;
-            // Shaped once per text; the layout asks for it on every rebuild.
-            if (!ReferenceEquals(_shapedFrom, content))
+            var width = HorizontalOverflow == HorizontalWrapMode.Wrap && Font != null ? RectTransform.Rect.Width : float.PositiveInfinity;
+            // Shaped once per text and width; the layout asks for it on every rebuild.
+            if (!ReferenceEquals(_shapedFrom, content) || !_shapedWidth.Equals(width))
             {
-                _shaped = Lang.ApplyRTLfix(content, 0, false);
+                var shaped = Lang.ApplyRTLfix(content, 0, false);
+                _shaped = float.IsFinite(width) && width > 0 ? BreakFromTheRight(shaped, width) : shaped;
                 _shapedFrom = content;
+                _shapedWidth = width;
             }
             return _shaped;
         }
@@ -89,5 +93,59 @@ public class VXText : Text
                 _ => Alignment,
             };
         }
+    }
+    // A shaped line is in visual order, so it reads from its right end: the words that fit the width from the
+    // right make the first line. Breaking after shaping (instead of leaving it to the layout, which fills lines
+    // from the left) keeps the lines in reading order.
+    private string BreakFromTheRight(string shaped, float width)
+    {
+        var sb = StringBuilderPool.Get();
+        var words = ListPool<string>.Get();
+        foreach (var line in shaped.Split('\n'))
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            // Lines without right-to-left letters read from the left, as the layout breaks them.
+            if (!ArabicShaper.ContainsRightToLeftLetter(line) || MeasureWidth(line) <= width)
+            {
+                sb.Append(line);
+                continue;
+            }
+            words.Clear();
+            words.AddRange(line.Split(' '));
+            var end = words.Count;
+            var first = true;
+            while (end > 0)
+            {
+                var start = end - 1;
+                var current = words[start];
+                while (start > 0 && MeasureWidth(words[start - 1] + " " + current) <= width) current = words[--start] + " " + current;
+                if (!first) sb.Append('\n');
+                sb.Append(current);
+                first = false;
+                end = start;
+            }
+        }
+        ListPool<string>.Release(words);
+        return StringBuilderPool.GetStringAndRelease(sb);
+    }
+
+    // The width the layout will give the text, from the font's advances (tags take none).
+    private float MeasureWidth(string text)
+    {
+        var font = Font!;
+        float width = 0;
+        var inTag = false;
+        foreach (var c in text)
+        {
+            if (SupportRichText && c == '<') inTag = true;
+            if (inTag)
+            {
+                if (c == '>') inTag = false;
+                continue;
+            }
+            var (face, glyph) = font.Resolve(c);
+            width += face.GetGlyphMetrics(glyph).AdvanceWidth * (float)FontSize / face.UnitsPerEm;
+        }
+        return width;
     }
 }

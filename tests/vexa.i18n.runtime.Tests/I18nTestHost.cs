@@ -26,6 +26,14 @@ internal sealed class I18nTestHost : IDisposable
         LangStartup.ResetState();
     }
 
+    /// <summary>The folder holding Vexa.slnx, for the sample's assets.</summary>
+    public static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Vexa.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("Vexa.slnx is above no test directory.");
+    }
+
     /// <summary>A source object of one language with the given pairs, outside any template.</summary>
     public static LangSource Source(string langCode, params (string Key, string Text)[] pairs)
     {

@@ -90,7 +90,7 @@ public sealed partial class LangSourceTests : IDisposable
     [InlineData("ar")]
     public void The_sample_language_sources_load_and_translate_every_framework_text(string code)
     {
-        var file = Path.Combine(RepositoryRoot(), "samples", "Assets", "lang", code + "_pfb", "LangSource.json");
+        var file = Path.Combine(I18nTestHost.RepositoryRoot(), "samples", "Assets", "lang", code + "_pfb", "LangSource.json");
         var writer = new AssetBundleWriter("lang_" + code);
         writer.AddRaw("langsource", "gameobject", File.ReadAllBytes(file));
         var path = Path.Combine(_host.Root, code + ".vbundle");
@@ -112,13 +112,6 @@ public sealed partial class LangSourceTests : IDisposable
     }
 
     private static string[] Placeholders(string text) => [.. Placeholder().Matches(text).Select(m => m.Value).Order(StringComparer.Ordinal)];
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Vexa.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new DirectoryNotFoundException("Vexa.slnx is above no test directory.");
-    }
 
     [GeneratedRegex(@"\{\d+\}")]
     private static partial Regex Placeholder();

@@ -145,6 +145,30 @@ public sealed class LocalisedComponentTests : IDisposable
         Assert.Equal("\uFEE1\uFEFC\uFEB3", latin.Shown);
     }
 
+    [Fact]
+    public void VXText_breaks_shaped_lines_so_that_they_read_from_the_top()
+    {
+        var fonts = Path.Combine(I18nTestHost.RepositoryRoot(), "samples", "Assets", "fonts");
+        var font = Font.Load(Path.Combine(fonts, "DejaVuSans.ttf"));
+        Lang.CurrentLangCode = "ar";
+        // كتاب مدرسة at a width that holds one word: the first word read (كتاب) is the first line.
+        var label = MakeText("كتاب مدرسة", t =>
+        {
+            t.Font = font;
+            t.FontSize = 40;
+            t.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            t.RectTransform.SizeDelta = new System.Numerics.Vector2(150, 200);
+        });
+        Assert.Equal("\uFE8F\uFE8E\uFE98\uFEDB\n\uFE94\uFEB3\uFEAD\uFEAA\uFEE3", label.Shown);
+        Assert.Equal(2, label.LineCount);
+        // Latin lines are left to the layout.
+        label.Content = "a rather long English line";
+        Assert.Equal("a rather long English line", label.Shown);
+        label.RectTransform.SizeDelta = new System.Numerics.Vector2(600, 200);
+        label.Content = "كتاب مدرسة";
+        Assert.Equal("\uFE94\uFEB3\uFEAD\uFEAA\uFEE3 \uFE8F\uFE8E\uFE98\uFEDB", label.Shown);
+    }
+
     private ImageI18N.SpriteLoader Recording(Sprite? answer) => (lang, sprite) =>
     {
         _asked.Add((lang, sprite.Name));
