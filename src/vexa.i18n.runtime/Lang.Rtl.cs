@@ -7,7 +7,8 @@ public static partial class Lang
 {
     private const char ProtectedMark = '\u00AC';
     private const char MarkupMark = '\u00B6';
-    private const char NumberMark = '\u00A4';
+    // A private-use character: unlike the two marks above it cannot occur in a translation.
+    private const char NumberMark = '\uE000';
 
     private static readonly Regex s_ignoreRtl = new(@"<ignoreRTL>(?<val>.*)<\/ignoreRTL>", RegexOptions.CultureInvariant);
     private static readonly Regex s_markup = new(@"(?></?\w+)(?>(?:[^>'""]+|'[^']*'|""[^""]*"")*)>|\[.*?\]", RegexOptions.CultureInvariant);
