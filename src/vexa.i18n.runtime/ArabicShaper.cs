@@ -94,6 +94,14 @@ public static class ArabicShaper
                 i++;
                 continue;
             }
+            if (char.IsHighSurrogate(c) && i + 1 < n && char.IsLowSurrogate(letters[i + 1]))
+            {
+                // A pair stays whole when the line is reversed.
+                clusters.Add(new string([c, letters[i + 1]]));
+                owner[i + 1] = clusters.Count - 1;
+                i++;
+                continue;
+            }
             if (useHinduNumbers && c is >= '0' and <= '9') c = (char)('\u0660' + (c - '0'));
             clusters.Add(Form(letters, i, c).ToString());
         }

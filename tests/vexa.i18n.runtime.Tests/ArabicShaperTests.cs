@@ -49,6 +49,8 @@ public sealed class ArabicShaperTests
         // عدد 25: ain initial, dal final, dal isolated; the digits become Hindu digits in reading order.
         Assert.Equal("\u0662\u0665 \uFEA9\uFEAA\uFECB", ArabicShaper.Shape("عدد 25"));
         Assert.Equal("25 \uFEA9\uFEAA\uFECB", ArabicShaper.Shape("عدد 25", useHinduNumbers: false));
+        // A character outside the basic plane keeps its surrogate pair in order: لا followed by a gift emoji.
+        Assert.Equal("\U0001F381 \uFEFB", ArabicShaper.Shape("لا \U0001F381"));
         // Brackets around a run are mirrored so that they still open towards it.
         Assert.Equal("(VIP) \uFE8E\uFE92\uFEA3\uFEAE\uFEE3", ArabicShaper.Shape("مرحبا (VIP)"));
     }
