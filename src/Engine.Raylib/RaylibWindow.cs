@@ -21,6 +21,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
     private readonly GlyphAtlas _atlas = new();
     private readonly CanvasRenderer _renderer;
     private readonly InputPump _input = new();
+    private readonly AudioPlayer _audio;
     private bool _closed;
 
     private RaylibWindow(WindowSettings settings, AudioDevice audio)
@@ -29,6 +30,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
         Backend = new RaylibBackend(audio);
         RealTime = () => _stopwatch.Elapsed.TotalSeconds;
         _renderer = new CanvasRenderer(_atlas);
+        _audio = new AudioPlayer(audio);
     }
 
     public WindowSettings Settings { get; }
@@ -89,6 +91,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
         if (_closed) return;
         _closed = true;
         _atlas.Dispose();
+        _audio.Dispose();
         Backend.Audio.Dispose();
         RL.CloseWindow();
     }
@@ -110,6 +113,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
 
     void IWindowSurface.Present(EngineHost host)
     {
+        _audio.Sync();
         RL.BeginDrawing();
         RL.ClearBackground(RlColor.Black);
         _renderer.Draw();
