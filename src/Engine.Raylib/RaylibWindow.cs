@@ -19,7 +19,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
 
     private readonly Stopwatch _stopwatch = Stopwatch.StartNew();
     private readonly GlyphAtlas _atlas = new();
-    private readonly CanvasRenderer _renderer;
+    private readonly FrameRenderer _renderer;
     private readonly InputPump _input = new();
     private readonly AudioPlayer _audio;
     private bool _closed;
@@ -29,7 +29,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
         Settings = settings;
         Backend = new RaylibBackend(audio);
         RealTime = () => _stopwatch.Elapsed.TotalSeconds;
-        _renderer = new CanvasRenderer(_atlas);
+        _renderer = new FrameRenderer(_atlas);
         _audio = new AudioPlayer(audio);
     }
 
@@ -90,6 +90,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
     {
         if (_closed) return;
         _closed = true;
+        _renderer.Dispose();
         _atlas.Dispose();
         _audio.Dispose();
         Backend.Audio.Dispose();

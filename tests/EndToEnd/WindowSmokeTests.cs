@@ -14,6 +14,9 @@ public sealed partial class WindowSmokeTests : IDisposable
     private static readonly (byte R, byte G, byte B) s_button = (60, 140, 220);
     private static readonly (byte R, byte G, byte B) s_field = (245, 245, 250);
     private static readonly (byte R, byte G, byte B) s_clicked = (60, 180, 90);
+    private static readonly (byte R, byte G, byte B) s_modelBackground = (40, 48, 80);
+    // The cube's face colours, +x, -x, +y, -y, +z, -z.
+    private static readonly (byte R, byte G, byte B)[] s_faces = [(230, 60, 60), (60, 200, 90), (70, 110, 235), (240, 200, 40), (200, 70, 220), (60, 210, 220)];
 
     private readonly string _dir = Directory.CreateTempSubdirectory("vexa-window-").FullName;
 
@@ -54,7 +57,23 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.InRange(CountLight(image, scale, 500, 860, 175, 70), 100 * scale * scale, 8000 * scale * scale);
         // The checker image drawn from its texture: orange squares inside the panel.
         Assert.Equal((255, 161, 0), At(270, 315)); // the middle of its top-left square
+        // The same texture through the grey shader: orange (255, 161, 0) at saturation 0 is grey, at 0.5 half way there.
+        AssertNear((171, 171, 171), At(103, 315));
+        AssertNear((213, 166, 86), At(523, 315));
+        AssertNear((245, 245, 245), At(121, 315));
+        // The cube's camera: its clear colour in its viewport's corners, a face of the cube in its middle.
+        Assert.Equal(s_modelBackground, At(444, 24));
+        Assert.Equal(s_modelBackground, At(686, 166));
+        Assert.Equal(s_background, At(436, 24)); // just outside the viewport
+        var middle = At(565, 95);
+        Assert.True(s_faces.Any(f => Near(f, middle)), "the middle of the cube's view is " + middle + ", no face colour");
     }
+
+    private static bool Near((byte R, byte G, byte B) expected, (byte R, byte G, byte B) actual) =>
+        Math.Abs(expected.R - actual.R) <= 3 && Math.Abs(expected.G - actual.G) <= 3 && Math.Abs(expected.B - actual.B) <= 3;
+
+    private static void AssertNear((byte R, byte G, byte B) expected, (byte R, byte G, byte B) actual) =>
+        Assert.True(Near(expected, actual), "expected about " + expected + ", found " + actual);
 
     [SkippableFact]
     public async Task Mouse_and_keyboard_reach_the_button_and_the_input_field()
