@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Vexa.Engine.Raylib;
 
 /// <summary>
-/// Draws one frame: the cameras in depth order, each followed by the canvases seen through it, then the
-/// screen-overlay canvases, all in the UI's drawing order (<see cref="SceneRenderer"/>, <see cref="CanvasRenderer"/>).
+/// Draws one frame in the <see cref="FrameOrder"/>: the cameras in depth order, each followed by the canvases seen
+/// through it, then the screen-overlay canvases, all in the UI's drawing order (<see cref="SceneRenderer"/>, <see cref="CanvasRenderer"/>).
 /// Main thread, between the frame's begin and end of drawing.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
@@ -12,6 +12,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly MaterialBinder _materials = new();
     private readonly CanvasRenderer _canvases;
     private readonly SceneRenderer _scene;
+    private readonly FrameOrder _order = new();
 
     public FrameRenderer(GlyphAtlas atlas)
     {
@@ -24,41 +25,24 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Draw()
     {
-        var cameras = RenderingRuntime.Current.CamerasInDrawOrder();
-        var canvases = UIRuntime.Current.CanvasesInDrawOrder();
-        var drawnCameras = 0;
+        var steps = _order.Plan(RenderingRuntime.Current.CamerasInDrawOrder(), UIRuntime.Current.CanvasesInDrawOrder());
         _canvases.DrawCalls = 0;
         _canvases.Begin();
-        for (var c = 0; c < canvases.Count; c++)
+        for (var i = 0; i < steps.Count; i++)
         {
-            var canvas = canvases[c];
-            // Cameras up to this canvas's own; all of them before the first overlay.
-            var camera = canvas.EventCamera;
-            var upTo = camera == null ? cameras.Count : IndexOf(cameras, camera, drawnCameras) + 1;
-            for (; drawnCameras < upTo; drawnCameras++) DrawCamera(cameras[drawnCameras]);
-            _canvases.Draw(canvas);
+            var step = steps[i];
+            if (step.Canvas != null)
+            {
+                _canvases.Draw(step.Canvas);
+                continue;
+            }
+            _canvases.End();
+            _scene.Draw(step.Camera!);
+            Rlgl.SetTexture(0);
+            _canvases.Begin();
         }
-        for (; drawnCameras < cameras.Count; drawnCameras++) DrawCamera(cameras[drawnCameras]);
         _canvases.End();
     }
 
     public void Dispose() => _materials.Dispose();
-
-    private void DrawCamera(Camera camera)
-    {
-        _canvases.End();
-        _scene.Draw(camera);
-        Rlgl.SetTexture(0);
-        _canvases.Begin();
-    }
-
-    // The camera's index from `start` on; a camera already drawn, or not enabled, draws nothing more.
-    private static int IndexOf(IReadOnlyList<Camera> cameras, Camera camera, int start)
-    {
-        for (var i = start; i < cameras.Count; i++)
-        {
-            if (ReferenceEquals(cameras[i], camera)) return i;
-        }
-        return start - 1;
-    }
 }

@@ -37,13 +37,28 @@ internal sealed partial class GpuShader : IDisposable
             return null;
         }
         var uniforms = new List<Uniform>();
-        foreach (Match m in UniformDeclaration().Matches(shader.Source))
+        foreach (var (name, isColor) in MaterialUniforms(shader.Source))
         {
-            var name = m.Groups[2].Value;
             var location = RL.GetShaderLocation(program, name);
-            if (location >= 0) uniforms.Add(new Uniform(name, location, m.Groups[1].Value == "vec4"));
+            if (location >= 0) uniforms.Add(new Uniform(name, location, isColor));
         }
         return new GpuShader(program, [.. uniforms]);
+    }
+
+    /// <summary>The material uniforms a source declares: <c>float</c> and <c>vec4</c> uniforms named from '_', outside comments.</summary>
+    internal static List<(string Name, bool IsColor)> MaterialUniforms(string source)
+    {
+        var found = new List<(string, bool)>();
+        foreach (Match declaration in UniformDeclaration().Matches(Comment().Replace(source, " ")))
+        {
+            var isColor = declaration.Groups[1].Value == "vec4";
+            foreach (var part in declaration.Groups[2].Value.Split(','))
+            {
+                var name = part.Trim();
+                if (name.StartsWith('_')) found.Add((name, isColor));
+            }
+        }
+        return found;
     }
 
     public void Dispose()
@@ -53,8 +68,11 @@ internal sealed partial class GpuShader : IDisposable
         if (RL.IsWindowReady()) RL.UnloadShader(Program);
     }
 
-    [GeneratedRegex(@"\buniform\s+(float|vec4)\s+(_\w+)\s*;")]
+    [GeneratedRegex(@"\buniform\s+(?:(?:lowp|mediump|highp)\s+)?(float|vec4)\s+(\w+(?:\s*,\s*\w+)*)\s*;")]
     private static partial Regex UniformDeclaration();
+
+    [GeneratedRegex(@"/\*.*?\*/|//[^\n]*", RegexOptions.Singleline)]
+    private static partial Regex Comment();
 
     /// <summary>A material uniform: its name, location, and whether it is a colour (vec4) or a float.</summary>
     public readonly record struct Uniform(string Name, int Location, bool IsColor);
