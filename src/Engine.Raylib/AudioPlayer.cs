@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -56,8 +57,9 @@ internal sealed class AudioPlayer(AudioDevice device) : IDisposable
         voice.Follow(source, listenerVolume);
     }
 
-    // One source's stream of its clip.
-    private sealed class Voice(AudioClip clip, Music music) : IDisposable
+    // One source's stream of its clip. The decoder reads the encoded bytes while it plays, so they are copied into
+    // native memory that stays put until the stream is unloaded.
+    private sealed unsafe class Voice(AudioClip clip, Music music, byte* data) : IDisposable
     {
         private Music _music = music;
         private bool _started;
@@ -68,14 +70,19 @@ internal sealed class AudioPlayer(AudioDevice device) : IDisposable
 
         public static Voice? Load(AudioClip clip)
         {
-            var fileType = clip.Format == AudioFormat.OggVorbis ? ".ogg" : ".wav";
-            var music = RL.LoadMusicStreamFromMemory(fileType, clip.EncodedData.ToArray());
+            var encoded = clip.EncodedData.Span;
+            var data = (byte*)NativeMemory.Alloc((nuint)encoded.Length);
+            encoded.CopyTo(new Span<byte>(data, encoded.Length));
+            Music music;
+            var fileType = clip.Format == AudioFormat.OggVorbis ? ".ogg\0"u8 : ".wav\0"u8;
+            fixed (byte* type = fileType) music = RL.LoadMusicStreamFromMemory((sbyte*)type, data, encoded.Length);
             if (!RL.IsMusicValid(music))
             {
+                NativeMemory.Free(data);
                 EngineLog.LogWarning("Audio: clip " + clip.Name + " could not be decoded; it plays silent.");
                 return null;
             }
-            return new Voice(clip, music);
+            return new Voice(clip, music, data);
         }
 
         public void Follow(AudioSource source, float listenerVolume)
@@ -118,6 +125,7 @@ internal sealed class AudioPlayer(AudioDevice device) : IDisposable
             _disposed = true;
             RL.StopMusicStream(_music);
             RL.UnloadMusicStream(_music);
+            NativeMemory.Free(data);
         }
     }
 }
