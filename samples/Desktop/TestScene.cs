@@ -9,7 +9,8 @@ namespace Vexa.Desktop;
 /// shader, fully grey and half saturated), a wrapped Latin and CJK text, an Arabic text, a button that counts clicks and
 /// turns green, and an input field; behind the canvas a camera clears the screen to the background colour, and a second
 /// camera shows a turning cube in a viewport at the top right. The window smoke test reads its colours at the places
-/// given here (design pixels from the top-left corner).
+/// given here (design pixels from the top-left corner). A short chime plays at the start and on every click; with no
+/// audio assets shipped yet, the scene writes it as a bundle into the persistent data directory and loads it from there.
 /// </summary>
 internal sealed class TestScene : Behaviour
 {
@@ -34,6 +35,7 @@ internal sealed class TestScene : Behaviour
     private Text? _clicks;
     private int _clickCount;
     private Transform? _cube;
+    private AudioSource? _chime;
 
     protected override void Awake()
     {
@@ -42,6 +44,8 @@ internal sealed class TestScene : Behaviour
         main.BackgroundColor = Background;
         main.CullingMask = 0;
         BuildModelView();
+        _chime = GameObject.AddComponent<AudioSource>();
+        _chime.Clip = Chime();
 
         var fonts = Path.Combine(AppContext.BaseDirectory, "fonts");
         var font = Font.Load(Path.Combine(fonts, "DejaVuSans.ttf"));
@@ -82,6 +86,7 @@ internal sealed class TestScene : Behaviour
         {
             _clicks.Content = "Clicked " + ++_clickCount + "×";
             face.Color = ClickedColor;
+            _chime.Play();
         });
 
         var field = Place<InputField>("Input", design, 75, 1110, 600, 90);
@@ -95,6 +100,8 @@ internal sealed class TestScene : Behaviour
         field.TextComponent = typed;
         field.Placeholder = hint;
     }
+
+    protected override void Start() => _chime?.Play();
 
     protected override void Update()
     {
@@ -124,6 +131,27 @@ internal sealed class TestScene : Behaviour
         var cube = new GameObject("Cube", typeof(MeshFilter), typeof(MeshRenderer));
         cube.GetComponent<MeshFilter>()!.Mesh = Cube();
         _cube = cube.Transform;
+    }
+
+    // Two falling sine tones (0.3 s of 16-bit mono WAV at 22,050 Hz), stored in a bundle and loaded back as a clip.
+    private static AudioClip? Chime()
+    {
+        const int rate = 22050, samples = rate * 3 / 10;
+        var wav = new byte[44 + samples * 2];
+        var w = new BinaryWriter(new MemoryStream(wav));
+        w.Write("RIFF"u8); w.Write(wav.Length - 8); w.Write("WAVEfmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
+        w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16); w.Write("data"u8); w.Write(samples * 2);
+        for (var i = 0; i < samples; i++)
+        {
+            var t = (double)i / rate;
+            var tone = i < samples / 2 ? 880 : 660;
+            w.Write((short)(6000 * Math.Sin(2 * Math.PI * tone * t) * (1 - (double)i / samples)));
+        }
+        var path = Path.Combine(Application.PersistentDataPath, "testscene_sounds.vbundle");
+        var writer = new AssetBundleWriter("testscene_sounds");
+        writer.AddAudio("chime", wav);
+        writer.WriteTo(path, []);
+        return AssetBundle.LoadFromFile(path)?.LoadAsset<AudioClip>("chime");
     }
 
     private static Mesh Cube()

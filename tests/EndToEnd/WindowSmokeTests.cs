@@ -116,6 +116,26 @@ public sealed partial class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public async Task With_an_output_device_the_test_scene_plays_its_chime_without_a_warning()
+    {
+        Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
+        // ALSA's null device stands in for a sound card: it opens like one and discards what it is given.
+        var home = Directory.CreateDirectory(Path.Combine(_dir, "home")).FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default {\n  type null\n}\n");
+
+        var result = await DesktopProcess.RunAsync(
+            ["--frames", "40", "--data-dir", Path.Combine(_dir, "data")],
+            wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24"],
+            environment: new Dictionary<string, string?> { ["HOME"] = home });
+
+        Skip.If(result.Output.Contains("Audio: no output device"), "ALSA's null device did not open here (is libasound2 installed?)");
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("Audio: output device open.", result.Output);
+        // The chime's stream opened and played: no warning from the player or the window library.
+        Assert.DoesNotContain("Warning", result.Output + result.Errors);
+    }
+
+    [SkippableFact]
     public async Task A_capture_that_cannot_be_written_fails_the_run()
     {
         Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
