@@ -6,12 +6,20 @@ namespace Vexa.Boot;
 /// <summary>
 /// Builds the boot scene: the login background "/Background/Canvas/Bg" with its image, the splash parent
 /// "/Background/Canvas/Flash", the banner "/Banner" with its canvas, and the boot object "Main" carrying
-/// <see cref="Boot.Main"/>, created last so that it finds the others when it awakes. Main thread.
+/// <see cref="Boot.Main"/>, created last so that it finds the others when it awakes. The desktop executable and
+/// the tests use it; a game may ship its own boot scene with the same paths instead. Main thread.
 /// </summary>
 public static class BootScene
 {
     /// <summary>Builds the scene in the current host and returns the boot component.</summary>
     public static Main Create()
+    {
+        if (GameObject.Find(Main.BackgroundPath) == null) CreateLayout();
+        return new GameObject("Main").AddComponent<Main>();
+    }
+
+    /// <summary>Builds the background, splash parent and banner without the boot object; returns the background "Bg".</summary>
+    public static GameObject CreateLayout()
     {
         var background = new GameObject("Background");
         var canvasObject = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler)) { Layer = Main.UILayer };
@@ -20,18 +28,18 @@ public static class BootScene
         scaler.UIScaleMode = UIScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new System.Numerics.Vector2(FrameworkConfig.DesignWidth, FrameworkConfig.DesignHeight);
         scaler.MatchWidthOrHeight = 0;
-        AddChild(canvasObject, "Bg", typeof(Image));
+        var bg = AddChild(canvasObject, "Bg", typeof(Image));
         AddChild(canvasObject, "Flash");
 
         var banner = new GameObject("Banner", typeof(RectTransform), typeof(Canvas)) { Layer = Main.UILayer };
         banner.GetComponent<Canvas>()!.SortingOrder = 100;
-
-        return new GameObject("Main").AddComponent<Main>();
+        return bg;
     }
 
-    private static void AddChild(GameObject parent, string name, params Type[] components)
+    private static GameObject AddChild(GameObject parent, string name, params Type[] components)
     {
         var child = new GameObject(name, [typeof(RectTransform), .. components]) { Layer = Main.UILayer };
         child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return child;
     }
 }
