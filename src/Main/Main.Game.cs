@@ -3,6 +3,7 @@ using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using Vexa.Boot.Pending;
 using Vexa.Engine;
+using Vexa.I18n;
 using Vexa.Res;
 using VexaLib.Core;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vexa.Boot.Pending;
 using Vexa.Engine;
+using Vexa.Res;
 
 namespace Vexa.Boot;
 
@@ -42,7 +43,6 @@ public sealed partial class Main
 
     private static void QueueSprite(string name, Queue<Sprite> sprites, Queue<string> names)
     {
-        // A missing splash image is skipped rather than shown as a blank white screen.
         var sprite = VXResources.Load<Sprite>(name, true);
         if (sprite != null) sprites.Enqueue(sprite);
         names.Enqueue(name);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vexa.Boot.Pending;
 using Vexa.Config;
 using Vexa.Engine;
+using Vexa.I18n;
 using Vexa.Res;
 using VexaLib.Core;
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Vexa.Boot.Pending;
 using Vexa.Engine;
+using Vexa.Res;
 
 namespace Vexa.Boot;
 

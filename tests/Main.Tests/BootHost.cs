@@ -2,8 +2,10 @@ using System.Text;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using StbImageWriteSharp;
+using System.Numerics;
 using Vexa.Boot.Pending;
 using Vexa.Engine;
+using Vexa.I18n;
 using Vexa.Res;
 using VexaLib.Core;
 
@@ -28,15 +30,16 @@ internal sealed class BootHost : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "vexa-boot-" + Guid.NewGuid().ToString("N"));
         Persistent = Directory.CreateDirectory(Path.Combine(Root, "persistent")).FullName;
         Shipped = Directory.CreateDirectory(Path.Combine(Root, "shipped")).FullName;
-        FileStrategy.ResetCachedDirs();
-        VxPath.ResetPrefixes();
-        VxResData.ResetState();
+        ResetStatics();
         if (!keepProcessState) Main.ResetProcessState();
         VersionManager._isFirstUpdate = true;
         BannerAdapter.BannerCanvas = null;
         PlatformSdk.mInstance = Platform;
         Host = new EngineHost(new EngineOptions { PersistentDataPath = Persistent, ShippedDataPath = (shippedAddressPrefix ?? "") + Shipped });
         EngineLog.MessageReceived += (condition, _, type) => Logs.Add((condition, type));
+        ShipBundle(VxResData.ManifestBundleName, w => w.Add(VxResData.ManifestBundleName, ScriptableObject.CreateInstance<VxResManifest>()));
+        ShipBundle(VxResData.ShaderBundleName, w => w.AddShader("ui_default", "void main() {}"));
+        ShipTemplate("Logo/LoginHero");
     }
 
     public string Root { get; }
@@ -86,6 +89,38 @@ internal sealed class BootHost : IDisposable
         return Compile("__Scripts", "public class Game\n{\n" + body + "\n}\n");
     }
 
+    /// <summary>Writes a shipped bundle with the head its name asks for.</summary>
+    public void ShipBundle(string bundleName, Action<AssetBundleWriter> add)
+    {
+        var writer = new AssetBundleWriter(bundleName);
+        add(writer);
+        var dir = Directory.CreateDirectory(Path.Combine(Shipped, "AssetBundle")).FullName;
+        writer.WriteTo(Path.Combine(dir, bundleName + AssetBundle.FileSuffix), Encoding.ASCII.GetBytes(bundleName + AssetBundle.FileSuffix));
+    }
+
+    /// <summary>Sprites of the folder bundle "o_" + folder, each over a texture of its own size.</summary>
+    public void ShipSprites(string folder, params (string Name, int Size)[] sprites) =>
+        ShipBundle("o_" + folder, w =>
+        {
+            foreach (var (name, size) in sprites)
+            {
+                w.Add(name, new Texture2D(size, size));
+                w.AddSprite(name, name, null, new Vector2(0.5f, 0.5f));
+            }
+        });
+
+    /// <summary>A template bundle "p_" + the fixed name, whose root has one child and a placement of its own.</summary>
+    public void ShipTemplate(string assetName)
+    {
+        var file = assetName[(assetName.LastIndexOf('/') + 1)..];
+        var root = new GameObject(file, typeof(RectTransform));
+        ((RectTransform)root.Transform).AnchoredPosition = new Vector2(5, -20);
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        new GameObject("Art", typeof(RectTransform)).Transform.SetParent(root.Transform, false);
+        ShipBundle("p_" + assetName.ToLowerInvariant().Replace('/', '_'), w => w.Add(file, root));
+        Vexa.Engine.Object.DestroyImmediate(root);
+    }
+
     /// <summary>Writes a code bundle holding the text asset <paramref name="assetName"/> into a data directory.</summary>
     public void WriteCodeBundle(string dataDir, string assetName, byte[] bytes, string? assetInside = null)
     {
@@ -116,24 +151,23 @@ internal sealed class BootHost : IDisposable
         new ImageWriter().WritePng(pixels, width, height, ColorComponents.RedGreenBlueAlpha, file);
     }
 
-    /// <summary>A built-in sprite (an image file under "Resources" of the shipped data directory).</summary>
-    public void ShipBuiltInSprite(string name, int width = 4, int height = 4) =>
-        WritePng(Path.Combine(Shipped, Resources.FolderName, name + ".png"), width, height);
-
-    /// <summary>A built-in template whose root has one child.</summary>
-    public void ShipBuiltInTemplate(string name, string rootName)
+    private static void ResetStatics()
     {
-        var path = Path.Combine(Shipped, Resources.FolderName, name + ".prefab");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, "{ \"format\": 1, \"root\": { \"name\": \"" + rootName + "\", \"transform\": { \"rect\": true, \"anchoredPosition\": [5, -20], \"scale\": [2, 2, 2] }, \"children\": [ { \"name\": \"Art\" } ] } }");
+        FileStrategy.ResetCachedDirs();
+        VxPath.ResetPrefixes();
+        VxResData.ResetState();
+        VxResUnit.ResetState();
+        VXResources.ResetState();
+        Lang.ResetState();
+        LangStartup.ResetState();
+        ImageI18N.ResetState();
     }
 
     public void Dispose()
     {
         Host.Dispose();
         PlatformSdk.mInstance = null;
-        FileStrategy.ResetCachedDirs();
-        VxPath.ResetPrefixes();
+        ResetStatics();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }

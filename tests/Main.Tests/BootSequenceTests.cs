@@ -13,9 +13,8 @@ public sealed class BootSequenceTests
     public void First_boot_shows_each_splash_image_then_fades_it_and_starts_the_game_after_the_check()
     {
         using var boot = new BootHost();
-        boot.ShipBuiltInSprite("flash/flash_vexa", 8, 8);
-        boot.ShipBuiltInSprite("flash/flash_0", 6, 6);
-        boot.ShipBuiltInSprite("Login/background");
+        boot.ShipSprites("flash", ("flash_vexa", 8), ("flash_0", 6));
+        BootHost.WritePng(Path.Combine(boot.Shipped, Resources.FolderName, "Login", "background.png"), 4, 4);
         var gamePlay = BootHost.Compile("GamePlay", "public static class Rules { public static string Name => \"rules\"; }");
         var scripts = BootHost.Compile("__Scripts", "public class Game { public void Start() => Vexa.Engine.EngineLog.Log(\"call:Start with \" + Rules.Name); }", gamePlay);
         boot.ShipGame(scripts, gamePlay);

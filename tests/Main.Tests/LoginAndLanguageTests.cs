@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vexa.Boot.Pending;
+using Vexa.I18n;
 using Vexa.Engine;
 
 namespace Vexa.Boot.Tests;
@@ -19,13 +19,13 @@ public sealed class LoginAndLanguageTests
     public void The_saved_language_is_kept_only_when_it_is_one_of_the_four(string saved, string language, string country, string expected)
     {
         using var boot = new BootHost();
-        if (saved.Length > 0) Preferences.SetString(LangSave.Key, saved);
+        if (saved.Length > 0) Preferences.SetString(LangSave.LangSaveKey, saved);
         boot.Platform.Language = language;
         boot.Platform.Country = country;
 
         BootScene.Create();
 
-        Assert.Equal(expected, Preferences.GetString(LangSave.Key));
+        Assert.Equal(expected, Preferences.GetString(LangSave.LangSaveKey));
         Assert.Equal(country, Lang.CurrentLangCountry);
     }
 
@@ -33,7 +33,6 @@ public sealed class LoginAndLanguageTests
     public void An_unknown_image_code_leaves_the_background_as_it_was_and_the_hero_art_goes_under_it()
     {
         using var boot = new BootHost();
-        boot.ShipBuiltInTemplate("Logo/LoginHero", "LoginHero");
         boot.Platform.Common["NeedResetBack"] = "7";
         boot.Platform.Common["NeedResetLogo"] = "0";
         var background = PrepareBackground(out var original);
@@ -83,7 +82,7 @@ public sealed class LoginAndLanguageTests
     public void The_extra_splash_image_of_the_platform_is_shown_last()
     {
         using var boot = new BootHost();
-        boot.ShipBuiltInSprite("flash/flash_oversea", 8, 8);
+        boot.ShipSprites("flash", ("flash_oversea", 8));
         BootHost.WritePng(Path.Combine(boot.Shipped, "Login", "flash_0.png"), 3, 3);
         boot.Platform.ShowFlash = 0;
         boot.Platform.Common["NeedAddFlash"] = "2";
