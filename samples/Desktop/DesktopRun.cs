@@ -24,8 +24,15 @@ internal static class DesktopRun
             return RunHost(options, window.Backend, window.RealTime, host =>
             {
                 host.Clock.TargetFrameRate = 60;
-                if (options.TestScene) new GameObject("TestScene", typeof(TestScene));
-                else BootScene.Create();
+                if (options.TestScene)
+                {
+                    new GameObject("Main", typeof(DemoBehaviour));
+                    new GameObject("TestScene", typeof(TestScene));
+                }
+                else
+                {
+                    BootScene.Create();
+                }
                 if (options.Screenshot != null)
                 {
                     var capture = new GameObject("ScreenCapture").AddComponent<CaptureAtFrame>();
