@@ -4,7 +4,7 @@ using Vexa.Engine;
 namespace Vexa.Desktop;
 
 /// <summary>
-/// TEMPORARY, until the boot component exists: a canvas that shows the window draws the engine's UI. Laid out on the
+/// The engine test scene (run with --test-scene): a canvas that shows the window draws the engine's UI. Laid out on the
 /// 750 x 1334 design, fitted whole into the window: a panel with a texture, a wrapped Latin and CJK text, an Arabic
 /// text, a button that counts clicks and turns green, and an input field. The window smoke test reads its colours at
 /// the places given here (design pixels from the top-left corner).
