@@ -50,6 +50,37 @@ public sealed class BootEndToEndTests : IDisposable
         Assert.True(corner.R + corner.G + corner.B > 60, "the login background shows around the game's screen, not black: " + corner);
     }
 
+    [SkippableFact]
+    public async Task A_press_on_the_game_s_button_reaches_the_game()
+    {
+        Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
+        Skip.If(DesktopProcess.FindOnPath("xdotool") == null, "xdotool is not installed (apt-get install xdotool); CI installs it");
+        var data = Path.Combine(_dir, "data");
+        // The player's side, played by xdotool once the game has started: two presses on the button, each held for a
+        // second, since the window library sees the button state once a frame.
+        var script = Path.Combine(_dir, "player.sh");
+        File.WriteAllText(script, """
+            #!/bin/sh
+            log="$(dirname "$0")/client.log"
+            "$@" > "$log" 2>&1 &
+            app=$!
+            until grep -q 'Game started' "$log" || ! kill -0 $app 2>/dev/null; do sleep 0.1; done
+            window=$(xdotool search --sync --name '^Vexa$' | head -n 1)
+            xdotool mousemove --window "$window" 375 1087 mousedown 1 sleep 1 mouseup 1 sleep 0.5
+            xdotool mousedown 1 sleep 1 mouseup 1
+            wait $app
+            status=$?
+            cat "$log"
+            exit $status
+            """);
+
+        var result = await DesktopProcess.RunAsync(["--frames", "900", "--data-dir", data],
+            wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24", "sh", script]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("quit after 2 presses", File.ReadAllText(Path.Combine(data, "DebugLog")));
+    }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private static (int R, int G, int B) At(ImageResult image, int x, int y)
