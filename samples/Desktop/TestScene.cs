@@ -4,7 +4,7 @@ using Vexa.Engine;
 namespace Vexa.Desktop;
 
 /// <summary>
-/// TEMPORARY, until the boot component exists: a canvas that shows the window draws the engine's UI. Laid out on the
+/// The engine test scene (run with --test-scene): a canvas that shows the window draws the engine's UI. Laid out on the
 /// 750 x 1334 design, fitted whole into the window: a panel with a texture (beside it the same texture through the grey
 /// shader, fully grey and half saturated), a wrapped Latin and CJK text, an Arabic text, a button that counts clicks and
 /// turns green, and an input field; behind the canvas a camera clears the screen to the background colour, and a second

@@ -29,7 +29,7 @@ public sealed partial class WindowSmokeTests : IDisposable
         var shot = Path.Combine(_dir, "shot.png");
 
         var result = await DesktopProcess.RunAsync(
-            ["--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
+            ["--test-scene", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
             wrapper: ["xvfb-run", "-a", "-s", $"-screen 0 {screenWidth}x{screenHeight}x24"]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
@@ -103,7 +103,7 @@ public sealed partial class WindowSmokeTests : IDisposable
             """);
 
         var result = await DesktopProcess.RunAsync(
-            ["--frames", "600", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
+            ["--test-scene", "--frames", "600", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
             wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24", "sh", script]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
