@@ -9,7 +9,7 @@ namespace Vexa.Engine;
 /// One frame, in order:
 /// <list type="number">
 /// <item>the clock advances and actions posted from other threads run;</item>
-/// <item>early systems (input, request completions and time-outs);</item>
+/// <item>early systems (input, web request time-outs; replies arrive with the posted actions of step 1);</item>
 /// <item><c>Start</c> of every behaviour enabled since the last frame, including those a <c>Start</c> enables;</item>
 /// <item><c>Update</c> of every started, active and enabled behaviour, in the order they started;</item>
 /// <item>routines waiting for the next frame, for seconds, for a condition or for an operation;</item>
@@ -41,6 +41,8 @@ public sealed class EngineHost : IDisposable
         s_current = this;
         Scene = new SceneRuntime(this);
         Preferences = new PreferenceStore(Path.Combine(options.PersistentDataPath, PreferenceStore.FileName));
+        WebRequests = new WebRequestRunner(this);
+        Tweens = new TweenRunner(this);
     }
 
     /// <summary>The host whose frames are running; an error when none was created.</summary>
@@ -68,6 +70,13 @@ public sealed class EngineHost : IDisposable
     internal PreferenceStore Preferences { get; }
 
     internal MainThreadQueue MainThreadQueue { get; } = new();
+
+    internal WebRequestRunner WebRequests { get; }
+
+    internal TweenRunner Tweens { get; }
+
+    /// <summary>Supplementary metadata registered with the code runtime, in registration order.</summary>
+    internal List<SupplementaryMetadata> CodeMetadata { get; } = [];
 
     internal bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
@@ -128,10 +137,11 @@ public sealed class EngineHost : IDisposable
     /// <summary>Ends the application at the end of the current frame (at once when no frame is running).</summary>
     public void RequestQuit() => _quitRequested = true;
 
-    /// <summary>Quits if that has not happened, then detaches the host from the engine's statics.</summary>
+    /// <summary>Quits if that has not happened, aborts web requests in flight, then detaches the host from the engine's statics.</summary>
     public void Dispose()
     {
         if (!HasQuit) DeliverQuit();
+        WebRequests.Dispose();
         if (s_current == this) s_current = null;
     }
 
