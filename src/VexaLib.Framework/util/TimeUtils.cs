@@ -12,7 +12,7 @@ public static class TimeUtils
     private static readonly StringBuilder stringBuilder = new(64);
 
     /// <summary>Server clock minus device clock, in whole seconds; set by <see cref="SyncServerTime"/>.</summary>
-    public static long DateOffset { get; private set; }
+    public static long DateOffset { get; internal set; }
 
     /// <summary>The current Unix time in whole seconds, corrected by the last <see cref="SyncServerTime"/>.</summary>
     public static long GetUnixTimeStamp() => (long)(DeviceSeconds() + DateOffset);
