@@ -75,9 +75,11 @@ internal static class ObjectCloner
         {
             field.SetValue(to, CopyValue(field.GetValue(from), map, 0));
         }
+        (to as ISerializationCallbackReceiver)?.OnAfterDeserialize();
     }
 
-    private static object? CopyValue(object? value, Dictionary<Object, Object> map, int depth)
+    /// <summary>A copy of a stored field's value: objects are remapped through <paramref name="map"/>, containers and serializable plain objects copied.</summary>
+    internal static object? CopyValue(object? value, Dictionary<Object, Object> map, int depth)
     {
         switch (value)
         {

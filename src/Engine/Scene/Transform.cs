@@ -35,19 +35,31 @@ public class Transform : Component
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            OnTransformChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            OnTransformChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            OnTransformChanged();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (x, y, z), applied z, then x, then y.</summary>
@@ -137,6 +149,7 @@ public class Transform : Component
         var siblings = Parent._children;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        OnTransformChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -176,6 +189,11 @@ public class Transform : Component
 
     /// <summary>Called after the parent changed; rectangles re-resolve against the new parent.</summary>
     protected virtual void OnParentChanged()
+    {
+    }
+
+    /// <summary>Called after the local position, rotation or scale changed, or the place among the siblings; the UI redraws what it derived from them.</summary>
+    protected virtual void OnTransformChanged()
     {
     }
 

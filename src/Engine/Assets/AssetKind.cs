@@ -1,0 +1,128 @@
+using System.Text.Json;
+
+namespace Vexa.Engine;
+
+/// <summary>
+/// The kinds of asset a bundle holds, each with its kind name (the suffix of its entries' names and the word
+/// that asset references use) and its decoder. Decoders log a warning and give null for damaged data.
+/// </summary>
+internal sealed class AssetKind
+{
+    public static readonly AssetKind Texture2D = new("texture2d", "Texture", typeof(Texture2D), DecodeTexture);
+    public static readonly AssetKind Sprite = new("sprite", "Sprite", typeof(Sprite), DecodeSprite);
+    public static readonly AssetKind AudioClip = new("audioclip", "Audio clip", typeof(AudioClip), DecodeAudio);
+    public static readonly AssetKind TextAsset = new("textasset", "Text asset", typeof(TextAsset), static load => Vexa.Engine.TextAsset.Wrap(load.Payload));
+    // The UI owns the font type; until it is installed any font type is accepted by name (see ForType).
+    public static readonly AssetKind Font = new("font", "Font", typeof(Object), static load => FontAssets.Create(load.Name, load.Payload));
+    public static readonly AssetKind Material = new("material", "Material", typeof(Material), static load => DecodeJson(load, Material!, static (e, what, _) => AssetPayloads.ReadMaterial(e, what)));
+    public static readonly AssetKind Shader = new("shader", "Shader", typeof(Shader), static load => new Shader(load.Name, Vexa.Engine.TextAsset.Decode(load.Payload)));
+    public static readonly AssetKind Mesh = new("mesh", "Mesh", typeof(Mesh), static load => DecodeJson(load, Mesh!, static (e, what, _) => AssetPayloads.ReadMesh(e, what)));
+    public static readonly AssetKind ScriptableObject = new("scriptableobject", "Data asset", typeof(ScriptableObject), static load => DecodeJson(load, ScriptableObject!, TemplateSerializer.ReadScriptableObject));
+    public static readonly AssetKind GameObject = new("gameobject", "Template", typeof(GameObject), static load => DecodeJson(load, GameObject!, TemplateSerializer.ReadTemplate));
+    public static readonly AssetKind Scene = new("scene", "Scene", typeof(Object), null);
+
+    private static readonly AssetKind[] s_all = [Texture2D, Sprite, AudioClip, TextAsset, Font, Material, Shader, Mesh, ScriptableObject, GameObject, Scene];
+
+    private readonly Func<AssetLoad, Object?>? _decode;
+
+    private AssetKind(string name, string displayName, Type type, Func<AssetLoad, Object?>? decode)
+    {
+        Name = name;
+        DisplayName = displayName;
+        Type = type;
+        _decode = decode;
+    }
+
+    /// <summary>The kind name: lower-case, as in entry names ("gold.sprite") and asset references.</summary>
+    public string Name { get; }
+
+    public string DisplayName { get; }
+
+    /// <summary>The engine type every asset of this kind is.</summary>
+    public Type Type { get; }
+
+    /// <summary>Scenes are loaded by <see cref="SceneManager"/>, not as assets.</summary>
+    public bool IsScene => _decode == null;
+
+    public static IReadOnlyList<AssetKind> All => s_all;
+
+    public static AssetKind? FromName(string name)
+    {
+        foreach (var kind in s_all)
+        {
+            if (string.Equals(kind.Name, name, StringComparison.OrdinalIgnoreCase)) return kind;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The kind to look in for a request of <paramref name="type"/>: the engine's asset types, every data asset
+    /// type (the data asset kind), every component type (a template, whose root holds the component), and any
+    /// type named "Font" (the UI's font). Null for <see cref="Object"/> itself (any kind) and for other types.
+    /// </summary>
+    public static AssetKind? ForType(Type type)
+    {
+        foreach (var kind in s_all)
+        {
+            if (kind.Type == type && kind.Type != typeof(Object)) return kind;
+        }
+        if (typeof(Vexa.Engine.ScriptableObject).IsAssignableFrom(type)) return ScriptableObject;
+        if (typeof(Component).IsAssignableFrom(type)) return GameObject;
+        if (type.Name == "Font" && typeof(Object).IsAssignableFrom(type)) return Font;
+        return null;
+    }
+
+    /// <summary>The kind an existing asset is written as; null for objects that are no asset.</summary>
+    public static AssetKind? Of(Object asset) => asset switch
+    {
+        Vexa.Engine.Texture2D => Texture2D,
+        Vexa.Engine.Sprite => Sprite,
+        Vexa.Engine.AudioClip => AudioClip,
+        Vexa.Engine.TextAsset => TextAsset,
+        Vexa.Engine.Material => Material,
+        Vexa.Engine.Shader => Shader,
+        Vexa.Engine.Mesh => Mesh,
+        Vexa.Engine.ScriptableObject => ScriptableObject,
+        Vexa.Engine.GameObject => GameObject,
+        FontFile => Font,
+        _ when asset.GetType().Name == "Font" => Font,
+        _ => null,
+    };
+
+    public Object? Decode(AssetLoad load) => _decode?.Invoke(load);
+
+    public override string ToString() => Name;
+
+    private static Object? DecodeTexture(AssetLoad load)
+    {
+        var texture = Vexa.Engine.Texture2D.FromEncoded(load.Payload);
+        if (texture == null) EngineLog.LogWarning(load.Describe(Texture2D) + ": the data is not a PNG or JPEG image.");
+        return texture;
+    }
+
+    private static Object? DecodeSprite(AssetLoad load) =>
+        AssetPayloads.ReadSprite(load.Payload, load.Name, load.LoadTexture, load.Describe(Sprite));
+
+    private static Object? DecodeAudio(AssetLoad load)
+    {
+        var clip = Vexa.Engine.AudioClip.FromEncoded(load.Payload);
+        if (clip == null) EngineLog.LogWarning(load.Describe(AudioClip) + ": the data is not a WAV or Ogg Vorbis file.");
+        return clip;
+    }
+
+    private static Object? DecodeJson(AssetLoad load, AssetKind kind, Func<JsonElement, string, AssetBundle?, Object?> read)
+    {
+        var what = load.Describe(kind);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(load.Payload);
+        }
+        catch (JsonException e)
+        {
+            EngineLog.LogWarning(what + ": the data is not valid JSON (" + e.Message + ").");
+            return null;
+        }
+        using (document) return read(document.RootElement, what, load.Bundle);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Vexa.Engine;
+
+/// <summary>
+/// A rectangle of a <see cref="Texture2D"/> drawn as one picture: where it lies in the texture (pixels, from the
+/// bottom-left corner), its pivot (a fraction of the rectangle, (0.5, 0.5) is the centre), the nine-slice border
+/// (left, bottom, right, top, in pixels) and how many pixels make one world unit. Immutable. Main thread.
+/// </summary>
+public sealed class Sprite : Object
+{
+    private Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border)
+    {
+        Texture = texture;
+        Rect = rect;
+        Pivot = pivot;
+        PixelsPerUnit = pixelsPerUnit;
+        Border = border;
+    }
+
+    public Texture2D Texture { get; }
+
+    /// <summary>The sprite's part of <see cref="Texture"/>, in pixels from its bottom-left corner.</summary>
+    public Rect Rect { get; }
+
+    /// <summary>The sprite's origin as a fraction of <see cref="Rect"/>: (0, 0) bottom-left, (1, 1) top-right.</summary>
+    public Vector2 Pivot { get; }
+
+    /// <summary>The nine-slice border in pixels: left, bottom, right, top; zero for a plain sprite.</summary>
+    public Vector4 Border { get; }
+
+    public float PixelsPerUnit { get; }
+
+    /// <summary>
+    /// A sprite of <paramref name="rect"/> in <paramref name="texture"/>. The rectangle must lie inside the texture and
+    /// be non-empty, the border must fit in it and <paramref name="pixelsPerUnit"/> must be positive.
+    /// </summary>
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100, Vector4 border = default)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (!texture.IsAlive) throw new ArgumentException("The texture " + texture.Name + " has been destroyed.", nameof(texture));
+        if (!(rect.Width > 0 && rect.Height > 0) || rect.X < 0 || rect.Y < 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
+            throw new ArgumentException("The rectangle " + rect + " does not lie inside the " + texture.Width + "x" + texture.Height + " texture " + texture.Name + ".", nameof(rect));
+        if (!(pixelsPerUnit > 0) || float.IsInfinity(pixelsPerUnit)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), pixelsPerUnit, "Pixels per unit must be positive.");
+        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || border.X + border.Z > rect.Width || border.Y + border.W > rect.Height)
+            throw new ArgumentException("The border " + border + " does not fit the sprite's " + rect.Width + "x" + rect.Height + " rectangle.", nameof(border));
+        return new Sprite(texture, rect, pivot, pixelsPerUnit, border);
+    }
+
+    /// <summary>A sprite of the whole texture with its pivot at the centre.</summary>
+    public static Sprite Create(Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+    }
+}

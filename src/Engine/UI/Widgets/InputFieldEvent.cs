@@ -1,0 +1,5 @@
+namespace Vexa.Engine;
+
+/// <summary>The callbacks an <see cref="InputField"/> calls with its text.</summary>
+[Serializable]
+public class InputFieldEvent : UIEvent<string>;

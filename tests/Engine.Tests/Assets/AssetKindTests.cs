@@ -1,0 +1,139 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using StbImageWriteSharp;
+
+namespace Vexa.Engine.Tests.Assets;
+
+[Collection("Engine")]
+public sealed class AssetKindTests : IDisposable
+{
+    private readonly AssetTestHost _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void Png_textures_decode_to_rgba_on_first_use_with_the_origin_at_the_bottom_left()
+    {
+        var writer = new AssetBundleWriter("o_img");
+        writer.AddImage("ramp", AssetTestHost.Png(3, 2, (x, y) => new Color(x / 2f, y, 0, y == 0 ? 1 : 0.2f)));
+        var texture = _t.Open(writer).LoadAsset<Texture2D>("ramp")!;
+
+        Assert.False(texture.IsDecoded);
+        Assert.Equal(3 * 2 * 4, texture.GetPixelData().Length);
+        Assert.True(texture.IsDecoded);
+        Assert.Equal(new Color(0, 0, 0, 1), texture.GetPixel(0, 0));
+        Assert.Equal(new Color(1, 1, 0, 51 / 255f), texture.GetPixel(2, 1));
+        // The raw data starts with the top row.
+        Assert.Equal([0, 255, 0, 51], texture.GetPixelData()[..4].ToArray());
+        Assert.Throws<ArgumentOutOfRangeException>(() => texture.GetPixel(3, 0));
+    }
+
+    [Fact]
+    public void Jpeg_images_decode_to_rgb_and_load_image_replaces_size_and_pixels()
+    {
+        var rgb = new byte[8 * 8 * 3];
+        for (var i = 0; i < rgb.Length; i += 3) rgb[i] = 255;
+        using var jpeg = new MemoryStream();
+        new ImageWriter().WriteJpg(rgb, 8, 8, ColorComponents.RedGreenBlue, jpeg, 95);
+        var writer = new AssetBundleWriter("o_img");
+        writer.AddImage("red", jpeg.ToArray());
+        var texture = _t.Open(writer).LoadAsset<Texture2D>("red")!;
+
+        Assert.Equal((8, 8, TextureFormat.RGB24), (texture.Width, texture.Height, texture.Format));
+        var pixel = texture.GetPixel(4, 4);
+        Assert.True(pixel.R > 0.95f && pixel.G < 0.05f && pixel.B < 0.05f && pixel.A == 1, pixel.ToString());
+
+        var login = new Texture2D(2, 2, TextureFormat.RGB24);
+        var version = login.ContentVersion;
+        Assert.True(login.LoadImage(jpeg.ToArray()));
+        Assert.Equal((8, 8, TextureFormat.RGB24, 8 * 8 * 3), (login.Width, login.Height, login.Format, login.GetPixelData().Length));
+        Assert.True(login.ContentVersion > version);
+        Assert.False(login.LoadImage([1, 2, 3, 4]));
+        Assert.Equal(8, login.Width);
+    }
+
+    [Fact]
+    public void An_image_whose_header_reads_but_whose_data_is_damaged_shows_transparent_with_a_warning()
+    {
+        var png = AssetTestHost.Png(4, 4);
+        var idat = png.AsSpan().IndexOf("IDAT"u8);
+        for (var i = idat + 4; i < png.Length - 12; i++) png[i] = 0x55;
+        var writer = new AssetBundleWriter("o_img");
+        writer.AddImage("broken", png);
+        var texture = _t.Open(writer).LoadAsset<Texture2D>("broken")!;
+
+        Assert.Equal(Color.Clear, texture.GetPixel(1, 1));
+        Assert.Contains("Texture broken", Assert.Single(_t.Warnings));
+    }
+
+    [Fact]
+    public void Ogg_vorbis_clips_take_channels_and_rate_from_the_first_page_and_length_from_the_last()
+    {
+        var ogg = Ogg(channels: 1, rate: 48000, lastGranule: 72000);
+        var writer = new AssetBundleWriter("audio");
+        writer.AddAudio("theme", ogg);
+        writer.AddRaw("noise", "audioclip", [1, 2, 3, 4, 5]);
+        var bundle = _t.Open(writer);
+
+        var clip = bundle.LoadAsset<AudioClip>("theme")!;
+        Assert.Equal((AudioFormat.OggVorbis, 1, 48000, 72000, 1.5f), (clip.Format, clip.Channels, clip.Frequency, clip.Samples, clip.Length));
+        Assert.Equal(ogg, clip.EncodedData.ToArray());
+        Assert.Null(bundle.LoadAsset<AudioClip>("noise"));
+        Assert.Contains("Audio clip noise", Assert.Single(_t.Warnings));
+        var silent = AudioClip.Create("silence", 44100, 2, 44100);
+        Assert.Equal((AudioFormat.None, 1f, 0), (silent.Format, silent.Length, silent.EncodedData.Length));
+    }
+
+    [Fact]
+    public void Sprites_reject_rectangles_outside_their_texture_and_borders_that_do_not_fit()
+    {
+        var texture = new Texture2D(10, 10);
+        Assert.Throws<ArgumentException>(() => Sprite.Create(texture, new Rect(5, 5, 6, 2), AssetTestHost.Centre));
+        Assert.Throws<ArgumentException>(() => Sprite.Create(texture, new Rect(0, 0, 0, 2), AssetTestHost.Centre));
+        Assert.Throws<ArgumentException>(() => Sprite.Create(texture, new Rect(0, 0, 4, 4), AssetTestHost.Centre, 100, new Vector4(3, 0, 2, 0)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(texture, new Rect(0, 0, 4, 4), AssetTestHost.Centre, 0));
+        var whole = Sprite.Create(texture);
+        Assert.Equal((new Rect(0, 0, 10, 10), AssetTestHost.Centre, 100f), (whole.Rect, whole.Pivot, whole.PixelsPerUnit));
+    }
+
+    [Fact]
+    public void Textures_made_in_code_are_stored_as_png_and_come_back_pixel_for_pixel()
+    {
+        var texture = new Texture2D(3, 3);
+        texture.SetPixel(0, 0, new Color(1, 0, 0));
+        texture.SetPixel(2, 2, new Color(0, 0, 1, 0.6f));
+        texture.Apply();
+        var writer = new AssetBundleWriter("o_img");
+        writer.Add("atlas", Sprite.Create(texture, new Rect(0, 0, 2, 3), new Vector2(0, 0), 32));
+        var sprite = _t.Open(writer).LoadAsset<Sprite>("atlas")!;
+
+        Assert.Equal((new Rect(0, 0, 2, 3), Vector2.Zero, 32f), (sprite.Rect, sprite.Pivot, sprite.PixelsPerUnit));
+        Assert.Equal(new Color(1, 0, 0), sprite.Texture.GetPixel(0, 0));
+        Assert.Equal(new Color(0, 0, 1, 153 / 255f), sprite.Texture.GetPixel(2, 2));
+        Assert.Equal(Color.Clear, sprite.Texture.GetPixel(1, 1));
+    }
+
+    /// <summary>An Ogg stream of two pages: the Vorbis identification header, then a last page at <paramref name="lastGranule"/>.</summary>
+    private static byte[] Ogg(int channels, int rate, long lastGranule)
+    {
+        var id = new byte[30];
+        id[0] = 1;
+        "vorbis"u8.CopyTo(id.AsSpan(1));
+        id[11] = (byte)channels;
+        BinaryPrimitives.WriteInt32LittleEndian(id.AsSpan(12), rate);
+        id[29] = 1;
+        return [.. Page(0, 2, id), .. Page(lastGranule, 4, new byte[40])];
+
+        static byte[] Page(long granule, byte flags, byte[] packet)
+        {
+            var page = new byte[27 + 1 + packet.Length];
+            "OggS"u8.CopyTo(page);
+            page[5] = flags;
+            BinaryPrimitives.WriteInt64LittleEndian(page.AsSpan(6), granule);
+            page[26] = 1;
+            page[27] = (byte)packet.Length;
+            packet.CopyTo(page, 28);
+            return page;
+        }
+    }
+}
