@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vexa.Engine;
 
 namespace VexaLib.Framework.Util;
 
@@ -22,6 +23,10 @@ public static partial class GLobal
 
         /// <summary>Texture coordinate of an edge midpoint that keeps two borders from bleeding onto the edge between them.</summary>
         public static readonly Vector2 uvMidderPoint = new(0.6f, 0.75f);
+
+        // Meshes belong to the engine host that made them; a new host starts an empty cache.
+        private static readonly Dictionary<int, Mesh> _idToMesh = [];
+        private static EngineHost? _cacheHost;
 
         private static Vector2 _smallMapLeftTopPos;
         private static float _worldWidth;
@@ -63,6 +68,37 @@ public static partial class GLobal
 
         /// <summary>The world x/z of tile (pos.X, pos.Y) on the mini-map's grid, whose half-cell shift follows the parity of x.</summary>
         public static Vector2 Tiled2World(Vector2 pos) => new(pos.X * sqrt3 - pos.X % 2 * sqrt3 / 2, pos.Y * -1.5f);
+
+        /// <summary>A new border mesh for <paramref name="modelId"/> (see <see cref="BuildBorder"/>); not cached.</summary>
+        public static Mesh CreateOneMesh(int modelId)
+        {
+            var (vertices, uvs, triangles) = BuildBorder(modelId);
+            var mesh = new Mesh { Name = "border" + modelId.ToString(System.Globalization.CultureInfo.InvariantCulture), Vertices = vertices, Uv = uvs };
+            mesh.Triangles = triangles;
+            return mesh;
+        }
+
+        /// <summary>
+        /// The mesh that shows <paramref name="border"/> and the turn about z (degrees) to give its object: a cached
+        /// mesh of the code itself or of one of its rotations, else a new mesh for the code, cached under it, unturned.
+        /// </summary>
+        internal static Mesh BorderMesh(int border, out float angle)
+        {
+            if (_cacheHost != EngineHost.Current)
+            {
+                _idToMesh.Clear();
+                _cacheHost = EngineHost.Current;
+            }
+            if (FindRotation(border, _idToMesh.ContainsKey) is var (key, turn))
+            {
+                angle = turn;
+                return _idToMesh[key];
+            }
+            var mesh = CreateOneMesh(border);
+            _idToMesh[border] = mesh;
+            angle = 0;
+            return mesh;
+        }
 
         /// <summary>
         /// The vertices, texture coordinates and triangles of the border mesh for <paramref name="modelId"/>: for 0 the
