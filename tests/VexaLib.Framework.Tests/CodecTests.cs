@@ -46,6 +46,17 @@ public sealed class CodecTests : IDisposable
     }
 
     [Fact]
+    public void Keys_longer_than_the_stack_pattern_give_the_same_xor()
+    {
+        var key = Enumerable.Range(0, 1000).Select(i => (char)(0x100 + i)).ToArray();
+        var data = Pattern(3000);
+        var expected = data.Select((b, i) => (byte)(b ^ (byte)key[i % key.Length])).ToArray();
+        var output = new byte[data.Length];
+        Codec.Decrypt(ref key, ref data, 0, data.Length, output);
+        Assert.Equal(expected, output);
+    }
+
+    [Fact]
     public void Decrypt_of_nothing_does_nothing()
     {
         var data = Pattern(4);

@@ -64,13 +64,13 @@ public class ByteArray
         _pos = 0;
     }
 
-    public byte ReadByte() => _buf[ReadStart(1)];
+    public byte ReadByte() => Take(1);
 
-    public short ReadShort() => BinaryPrimitives.ReverseEndianness(Unsafe.ReadUnaligned<short>(ref At(ReadStart(2))));
+    public short ReadShort() => BinaryPrimitives.ReverseEndianness(Unsafe.ReadUnaligned<short>(ref Take(2)));
 
-    public int ReadInt() => BinaryPrimitives.ReverseEndianness(Unsafe.ReadUnaligned<int>(ref At(ReadStart(4))));
+    public int ReadInt() => BinaryPrimitives.ReverseEndianness(Unsafe.ReadUnaligned<int>(ref Take(4)));
 
-    public long ReadLong() => BinaryPrimitives.ReverseEndianness(Unsafe.ReadUnaligned<long>(ref At(ReadStart(8))));
+    public long ReadLong() => BinaryPrimitives.ReverseEndianness(Unsafe.ReadUnaligned<long>(ref Take(8)));
 
     public float ReadFloat() => BitConverter.Int32BitsToSingle(ReadInt());
 
@@ -78,11 +78,8 @@ public class ByteArray
     public void ReadBytes(int len, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        ArgumentOutOfRangeException.ThrowIfNegative(len);
-        if (len > bytes.Length)
-            throw new ArgumentOutOfRangeException(nameof(len), len, $"Reading {len} bytes needs a destination of that size; it has {bytes.Length}.");
-        var start = ReadStart(len);
-        _buf.AsSpan(start, len).CopyTo(bytes);
+        if ((uint)len > (uint)bytes.Length) ThrowDestinationTooSmall(len, bytes.Length);
+        MemoryMarshal.CreateReadOnlySpan(ref Take(len), len).CopyTo(bytes);
     }
 
     /// <summary>Reads a signed 32-bit length, then that many bytes decoded as UTF-8.</summary>
@@ -98,17 +95,17 @@ public class ByteArray
         return Encoding.UTF8.GetString(_buf, pos + 4, length);
     }
 
-    public void WriteByte(byte b) => _buf[WriteStart(1)] = b;
+    public void WriteByte(byte b) => Reserve(1) = b;
 
-    public void WriteBool(bool b) => _buf[WriteStart(1)] = b ? (byte)1 : (byte)0;
+    public void WriteBool(bool b) => Reserve(1) = b ? (byte)1 : (byte)0;
 
-    public void WriteShort(short value) => Unsafe.WriteUnaligned(ref At(WriteStart(2)), BinaryPrimitives.ReverseEndianness(value));
+    public void WriteShort(short value) => Unsafe.WriteUnaligned(ref Reserve(2), BinaryPrimitives.ReverseEndianness(value));
 
-    public void WriteUShort(ushort value) => Unsafe.WriteUnaligned(ref At(WriteStart(2)), BinaryPrimitives.ReverseEndianness(value));
+    public void WriteUShort(ushort value) => Unsafe.WriteUnaligned(ref Reserve(2), BinaryPrimitives.ReverseEndianness(value));
 
-    public void WriteInt(int i) => Unsafe.WriteUnaligned(ref At(WriteStart(4)), BinaryPrimitives.ReverseEndianness(i));
+    public void WriteInt(int i) => Unsafe.WriteUnaligned(ref Reserve(4), BinaryPrimitives.ReverseEndianness(i));
 
-    public void WriteLong(long value) => Unsafe.WriteUnaligned(ref At(WriteStart(8)), BinaryPrimitives.ReverseEndianness(value));
+    public void WriteLong(long value) => Unsafe.WriteUnaligned(ref Reserve(8), BinaryPrimitives.ReverseEndianness(value));
 
     public void WriteFloat(float value) => WriteInt(BitConverter.SingleToInt32Bits(value));
 
@@ -116,7 +113,7 @@ public class ByteArray
     public void WriteBytes(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        bytes.CopyTo(_buf.AsSpan(WriteStart(bytes.Length), bytes.Length));
+        bytes.CopyTo(MemoryMarshal.CreateSpan(ref Reserve(bytes.Length), bytes.Length));
     }
 
     /// <summary>
@@ -128,9 +125,9 @@ public class ByteArray
         var length = bytes?.Length ?? 0;
         if (length > ushort.MaxValue)
             throw new ArgumentException("the length of bean must be less than 65536 bytes, now is : " + length.ToString(CultureInfo.InvariantCulture));
-        var start = WriteStart(2 + length);
-        BinaryPrimitives.WriteUInt16BigEndian(_buf.AsSpan(start, 2), (ushort)length);
-        bytes?.CopyTo(_buf.AsSpan(start + 2, length));
+        ref var start = ref Reserve(2 + length);
+        Unsafe.WriteUnaligned(ref start, BinaryPrimitives.ReverseEndianness((ushort)length));
+        bytes?.CopyTo(MemoryMarshal.CreateSpan(ref Unsafe.Add(ref start, 2), length));
     }
 
     /// <summary>Appends an unsigned 16-bit length and the already-encoded text; 65536 bytes or more are refused and nothing is written.</summary>
@@ -138,11 +135,10 @@ public class ByteArray
     {
         ArgumentNullException.ThrowIfNull(stringBytes);
         var length = stringBytes.Length;
-        if (length > ushort.MaxValue)
-            throw new ArgumentException("the length of string must be less than 65535 bytes, now is : " + length.ToString(CultureInfo.InvariantCulture));
-        var start = WriteStart(2 + length);
-        Unsafe.WriteUnaligned(ref At(start), BinaryPrimitives.ReverseEndianness((ushort)length));
-        stringBytes.CopyTo(_buf.AsSpan(start + 2, length));
+        if (length > ushort.MaxValue) ThrowStringTooLong(length);
+        ref var start = ref Reserve(2 + length);
+        Unsafe.WriteUnaligned(ref start, BinaryPrimitives.ReverseEndianness((ushort)length));
+        stringBytes.CopyTo(MemoryMarshal.CreateSpan(ref Unsafe.Add(ref start, 2), length));
     }
 
     /// <summary>Appends the text's UTF-8 byte count as a signed 32-bit number, then its UTF-8 bytes.</summary>
@@ -150,9 +146,9 @@ public class ByteArray
     {
         ArgumentNullException.ThrowIfNull(str);
         var length = Encoding.UTF8.GetByteCount(str);
-        var start = WriteStart(4 + length);
-        BinaryPrimitives.WriteInt32BigEndian(_buf.AsSpan(start, 4), length);
-        Encoding.UTF8.GetBytes(str, _buf.AsSpan(start + 4, length));
+        ref var start = ref Reserve(4 + length);
+        Unsafe.WriteUnaligned(ref start, BinaryPrimitives.ReverseEndianness(length));
+        Encoding.UTF8.GetBytes(str, MemoryMarshal.CreateSpan(ref Unsafe.Add(ref start, 4), length));
     }
 
     /// <summary>Writes a signed 32-bit number at <paramref name="offset"/> without changing <see cref="Len"/>.</summary>
@@ -243,20 +239,27 @@ public class ByteArray
 
     private ref byte At(int index) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buf), index);
 
-    private int ReadStart(int count)
+    /// <summary>The byte at the read position, after checking that <paramref name="count"/> bytes from there lie in the storage and moving past them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref byte Take(int count)
     {
+        var buf = _buf;
         var pos = _pos;
-        Check(pos, count, "Reading");
+        // One unsigned comparison rejects a negative position as well as a range past the end.
+        if ((ulong)(uint)pos + (uint)count > (uint)buf.Length) ThrowOutside("Reading", pos, count, buf.Length);
         _pos = pos + count;
-        return pos;
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buf), (nint)(uint)pos);
     }
 
-    private int WriteStart(int count)
+    /// <summary>The byte at <see cref="Len"/>, after checking that <paramref name="count"/> bytes from there lie in the storage and moving past them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref byte Reserve(int count)
     {
+        var buf = _buf;
         var start = Len;
-        Check(start, count, "Writing");
+        if ((ulong)(uint)start + (uint)count > (uint)buf.Length) ThrowOutside("Writing", start, count, buf.Length);
         Len = start + count;
-        return start;
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buf), (nint)(uint)start);
     }
 
     private void Check(int start, int count, string action)
@@ -264,6 +267,14 @@ public class ByteArray
         if ((uint)start > (uint)_buf.Length || (uint)count > (uint)(_buf.Length - start))
             ThrowOutside(action, start, count, _buf.Length);
     }
+
+    [DoesNotReturn]
+    private static void ThrowDestinationTooSmall(int len, int size) =>
+        throw new ArgumentOutOfRangeException(nameof(len), len, $"Reading {len} bytes needs a destination of at least that size; it has {size}.");
+
+    [DoesNotReturn]
+    private static void ThrowStringTooLong(int length) =>
+        throw new ArgumentException("the length of string must be less than 65535 bytes, now is : " + length.ToString(CultureInfo.InvariantCulture));
 
     [DoesNotReturn]
     private static void ThrowOutside(string action, int start, int count, int size) =>
