@@ -1,5 +1,3 @@
-using System.IO.Compression;
-
 namespace Vexa.Engine;
 
 /// <summary>
@@ -14,15 +12,17 @@ public sealed class AssetBundle : Object
     public const string FileSuffix = ".vbundle";
 
     private readonly AssetSystem _system;
-    private readonly ZipArchive _archive;
-    private readonly Dictionary<string, Entry[]> _entries;
+    private readonly BundleArchive _archive;
+    private readonly BundleIndex _index;
+    private readonly Slot?[] _slots;
     private bool _unloaded;
 
-    private AssetBundle(AssetSystem system, string path, ulong offset, ZipArchive archive, Dictionary<string, Entry[]> entries)
+    private AssetBundle(AssetSystem system, string path, ulong offset, BundleArchive archive, BundleIndex index)
     {
         _system = system;
         _archive = archive;
-        _entries = entries;
+        _index = index;
+        _slots = new Slot?[index.Count];
         FilePath = path;
         Offset = offset;
         Name = NameOf(path);
@@ -44,44 +44,39 @@ public sealed class AssetBundle : Object
     {
         ArgumentNullException.ThrowIfNull(path);
         var system = AssetSystem.Current;
-        Stream? stream = null;
         try
         {
             if (offset > long.MaxValue) return Fail(path, offset, "the offset is too large");
+            var index = new BundleIndex();
+            BundleArchive.EntryVisitor add = (name, in location, count) =>
+            {
+                if (!index.Add(name, location, count)) EngineLog.LogWarning("AssetBundle " + path + ": " + System.Text.Encoding.UTF8.GetString(name) + " is stored twice; the first is used.");
+            };
+            BundleArchive archive;
             if (PackageFile.IsPackagePath(path))
             {
                 var bytes = PackageFile.ReadAllBytes(path);
                 if (bytes == null) return Fail(path, offset, "the file does not exist");
-                stream = new MemoryStream(bytes, writable: false);
+                if ((long)offset >= bytes.Length) return Fail(path, offset, "the file holds only " + bytes.Length + " bytes");
+                archive = BundleArchive.Open(bytes, (long)offset, add);
             }
             else
             {
                 if (!File.Exists(path)) return Fail(path, offset, "the file does not exist");
                 // Sharing delete lets the hot update replace a file that is open.
-                stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 4096, FileOptions.RandomAccess);
+                var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.RandomAccess);
+                var length = RandomAccess.GetLength(file);
+                if ((long)offset >= length)
+                {
+                    file.Dispose();
+                    return Fail(path, offset, "the file holds only " + length + " bytes");
+                }
+                archive = BundleArchive.Open(file, (long)offset, add);
             }
-            var length = stream.Length;
-            if ((long)offset >= length)
-            {
-                stream.Dispose();
-                return Fail(path, offset, "the file holds only " + length + " bytes");
-            }
-            var archive = new ZipArchive(new OffsetStream(stream, (long)offset), ZipArchiveMode.Read, leaveOpen: false);
-            Dictionary<string, Entry[]> entries;
-            try
-            {
-                entries = Index(archive, path);
-            }
-            catch
-            {
-                archive.Dispose();
-                throw;
-            }
-            return new AssetBundle(system, path, offset, archive, entries);
+            return new AssetBundle(system, path, offset, archive, index);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            stream?.Dispose();
             return Fail(path, offset, e.Message);
         }
     }
@@ -92,7 +87,8 @@ public sealed class AssetBundle : Object
     /// <summary>
     /// The asset named <paramref name="name"/> of the kind <paramref name="type"/> asks for, or null when the bundle
     /// has none (or its data is damaged, which is logged). <see cref="Object"/> asks for any kind; a data asset type
-    /// for a data asset of that type; a component type for a template, giving that component of its root.
+    /// for a data asset of that type; a component type for a template, giving that component of its root. Names
+    /// match ignoring the case of ASCII letters.
     /// </summary>
     public Object? LoadAsset(string name, Type type)
     {
@@ -100,24 +96,14 @@ public sealed class AssetBundle : Object
         ArgumentNullException.ThrowIfNull(type);
         if (!typeof(Object).IsAssignableFrom(type)) throw new ArgumentException(type.FullName + " is not an engine object type.", nameof(type));
         ThrowIfUnloaded();
-        if (!_entries.TryGetValue(name, out var entries)) return null;
-        if (type == typeof(Object))
-        {
-            foreach (var entry in entries)
-            {
-                if (!entry.Kind.IsScene) return Load(entry);
-            }
-            return null;
-        }
-        var kind = AssetKind.ForType(type);
-        foreach (var entry in entries)
-        {
-            if (entry.Kind != kind) continue;
-            var asset = Load(entry);
-            if (asset is GameObject template && typeof(Component).IsAssignableFrom(type)) return template.GetComponent(type);
-            return type.IsInstanceOfType(asset) ? asset : null;
-        }
-        return null;
+        AssetKind? kind = null;
+        if (type != typeof(Object) && (kind = AssetKind.ForType(type)) == null) return null;
+        var ordinal = _index.Find(name, kind);
+        if (ordinal < 0) return null;
+        var asset = Load(ordinal, name);
+        if (kind == null) return asset;
+        if (asset is GameObject template && typeof(Component).IsAssignableFrom(type)) return template.GetComponent(type);
+        return type.IsInstanceOfType(asset) ? asset : null;
     }
 
     /// <inheritdoc cref="LoadAsset(string, Type)"/>
@@ -128,7 +114,7 @@ public sealed class AssetBundle : Object
     {
         ArgumentNullException.ThrowIfNull(name);
         ThrowIfUnloaded();
-        return _entries.ContainsKey(name);
+        return _index.Find(name, null) >= 0 || _index.Find(name, AssetKind.Scene) >= 0;
     }
 
     /// <summary>The file names of the assets the bundle holds (scenes excluded), each once.</summary>
@@ -147,21 +133,16 @@ public sealed class AssetBundle : Object
         if (_unloaded) return;
         _unloaded = true;
         _system.RemoveBundle(this);
-        var loaded = new List<Object>();
-        foreach (var entries in _entries.Values)
-        {
-            foreach (var entry in entries)
-            {
-                if (entry.Loaded is { IsAlive: true } asset) loaded.Add(asset);
-                entry.Loaded = null;
-            }
-        }
         if (unloadAllLoadedObjects)
         {
-            // Templates first: their components may still refer to the sprites and textures destroyed next.
-            loaded.Sort(static (a, b) => Rank(a).CompareTo(Rank(b)));
-            foreach (var asset in loaded) DestroyImmediate(asset);
+            // Templates first: their components may still refer to the assets destroyed next.
+            foreach (var slot in _slots)
+            {
+                if (slot?.Loaded is GameObject template) DestroyImmediate(template);
+            }
+            foreach (var slot in _slots) DestroyImmediate(slot?.Loaded);
         }
+        Array.Clear(_slots);
         CloseFile();
         MarkDestroyed();
     }
@@ -172,38 +153,23 @@ public sealed class AssetBundle : Object
     internal byte[]? ReadScene(string name, out string sceneName)
     {
         sceneName = name;
-        if (_unloaded || !_entries.TryGetValue(name, out var entries)) return null;
-        foreach (var entry in entries)
-        {
-            if (!entry.Kind.IsScene) continue;
-            sceneName = entry.Name;
-            return ReadPayload(entry);
-        }
-        return null;
+        var ordinal = _unloaded ? -1 : _index.Find(name, AssetKind.Scene);
+        if (ordinal < 0) return null;
+        sceneName = _index.NameOf(ordinal);
+        return ReadPayload(ordinal, sceneName);
     }
 
-    internal bool HasScene(string name)
-    {
-        if (_unloaded || !_entries.TryGetValue(name, out var entries)) return false;
-        foreach (var entry in entries)
-        {
-            if (entry.Kind.IsScene) return true;
-        }
-        return false;
-    }
+    internal bool HasScene(string name) => !_unloaded && _index.Find(name, AssetKind.Scene) >= 0;
 
     /// <summary>How <paramref name="asset"/>, loaded from this bundle, is named in references; false when it was not loaded from here.</summary>
     internal bool TryNameOf(Object asset, out AssetReference reference)
     {
         var target = asset is Component c ? c.GameObject : asset;
-        foreach (var entries in _entries.Values)
+        for (var o = 0; o < _slots.Length; o++)
         {
-            foreach (var entry in entries)
-            {
-                if (!ReferenceEquals(entry.Loaded, target)) continue;
-                reference = new AssetReference(entry.Kind.Name, entry.Name, Name);
-                return true;
-            }
+            if (_slots[o] is not { } slot || !ReferenceEquals(slot.Loaded, target)) continue;
+            reference = new AssetReference(_index.KindOf(o).Name, slot.Name, Name);
+            return true;
         }
         reference = default;
         return false;
@@ -225,84 +191,48 @@ public sealed class AssetBundle : Object
         return null;
     }
 
-    private static Dictionary<string, Entry[]> Index(ZipArchive archive, string path)
+    private Object? Load(int ordinal, string asked)
     {
-        var entries = new Dictionary<string, Entry[]>(StringComparer.OrdinalIgnoreCase);
-        foreach (var zip in archive.Entries)
+        var slot = _slots[ordinal] ??= new Slot(_index.NameOf(ordinal, asked));
+        if (slot.Loaded is { IsAlive: true } loaded) return loaded;
+        var kind = _index.KindOf(ordinal);
+        if (slot.Loading)
         {
-            var fullName = zip.FullName;
-            var dot = fullName.LastIndexOf('.');
-            if (dot <= 0 || fullName.Contains('/') || AssetKind.FromName(fullName[(dot + 1)..]) is not { } kind) continue;
-            var entry = new Entry(fullName[..dot], kind, zip);
-            if (!entries.TryGetValue(entry.Name, out var list))
-            {
-                entries.Add(entry.Name, [entry]);
-                continue;
-            }
-            if (Array.Exists(list, e => e.Kind == kind))
-            {
-                EngineLog.LogWarning("AssetBundle " + path + ": " + fullName + " is stored twice; the first is used.");
-                continue;
-            }
-            entries[entry.Name] = [.. list, entry];
-        }
-        return entries;
-    }
-
-    private static int Rank(Object asset) => asset switch
-    {
-        GameObject => 0,
-        ScriptableObject or Material => 1,
-        Sprite => 2,
-        _ => 3,
-    };
-
-    private Object? Load(Entry entry)
-    {
-        if (entry.Loaded is { IsAlive: true } loaded) return loaded;
-        var what = entry.Kind.DisplayName + " " + entry.Name + " of bundle " + Name;
-        if (entry.Loading)
-        {
-            EngineLog.LogWarning(what + ": it refers to itself while it loads; the reference stays empty.");
+            EngineLog.LogWarning(Describe(kind, slot.Name) + ": it refers to itself while it loads; the reference stays empty.");
             return null;
         }
-        var payload = ReadPayload(entry);
+        var payload = ReadPayload(ordinal, slot.Name);
         if (payload == null) return null;
         Object? asset;
-        entry.Loading = true;
+        slot.Loading = true;
         try
         {
-            asset = entry.Kind.Decode(new AssetLoad(this, entry.Name, payload));
+            asset = kind.Decode(new AssetLoad(this, slot.Name, payload));
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or KeyNotFoundException or ArgumentException)
         {
-            EngineLog.LogWarning(what + ": the data is damaged (" + e.Message + ").");
+            EngineLog.LogWarning(Describe(kind, slot.Name) + ": the data is damaged (" + e.Message + ").");
             asset = null;
         }
         finally
         {
-            entry.Loading = false;
+            slot.Loading = false;
         }
         if (asset == null) return null;
-        if (asset is not GameObject) asset.Name = entry.Name;
-        entry.Loaded = asset;
+        if (asset is not GameObject) asset.Name = slot.Name;
+        slot.Loaded = asset;
         return asset;
     }
 
-    private byte[]? ReadPayload(Entry entry)
+    private byte[]? ReadPayload(int ordinal, string name)
     {
         try
         {
-            var length = entry.Zip.Length;
-            if (length > Array.MaxLength) throw new InvalidDataException("the entry is too large");
-            var bytes = GC.AllocateUninitializedArray<byte>((int)length);
-            using var stream = entry.Zip.Open();
-            stream.ReadExactly(bytes);
-            return bytes;
+            return _archive.Read(_index.LocationOf(ordinal), name);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or NotSupportedException)
+        catch (Exception e) when (e is IOException or InvalidDataException)
         {
-            EngineLog.LogWarning(entry.Kind.DisplayName + " " + entry.Name + " of bundle " + Name + ": its stored data cannot be read (" + e.Message + ").");
+            EngineLog.LogWarning(Describe(_index.KindOf(ordinal), name) + ": its stored data cannot be read (" + e.Message + ").");
             return null;
         }
     }
@@ -311,23 +241,27 @@ public sealed class AssetBundle : Object
     {
         ThrowIfUnloaded();
         var names = new List<string>();
-        foreach (var entries in _entries.Values)
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (var o = 0; o < _index.Count; o++)
         {
-            if (Array.Exists(entries, e => e.Kind.IsScene == scenes)) names.Add(entries[0].Name);
+            if (_index.KindOf(o).IsScene != scenes) continue;
+            var name = _index.NameOf(o);
+            if (seen.Add(name)) names.Add(name);
         }
         return [.. names];
     }
+
+    private string Describe(AssetKind kind, string name) => kind.DisplayName + " " + name + " of bundle " + Name;
 
     private void ThrowIfUnloaded()
     {
         if (_unloaded) throw new InvalidOperationException("The bundle " + Name + " has been unloaded.");
     }
 
-    private sealed class Entry(string name, AssetKind kind, ZipArchiveEntry zip)
+    /// <summary>What was loaded from one entry, made when the entry is first asked for.</summary>
+    private sealed class Slot(string name)
     {
         public string Name { get; } = name;
-        public AssetKind Kind { get; } = kind;
-        public ZipArchiveEntry Zip { get; } = zip;
         public Object? Loaded { get; set; }
         public bool Loading { get; set; }
     }

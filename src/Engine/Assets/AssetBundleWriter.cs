@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
@@ -82,6 +83,18 @@ public sealed class AssetBundleWriter
         AddEntry(name, AssetKind.Texture2D, () => encodedImage, null, compress: false);
     }
 
+    /// <summary>
+    /// Adds a sprite of the texture <paramref name="textureName"/> of this bundle (added with <see cref="AddImage"/>
+    /// or <see cref="Add"/>): its rectangle in pixels (null: the whole texture), pivot, pixels per unit and nine-slice
+    /// border. The rectangle is checked against the texture when the sprite is loaded.
+    /// </summary>
+    public void AddSprite(string name, string textureName, Rect? rect, Vector2 pivot, float pixelsPerUnit = 100, Vector4 border = default)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(textureName);
+        var record = AssetPayloads.WriteSprite(string.Equals(textureName, name, StringComparison.Ordinal) ? null : textureName, rect, pivot, border, pixelsPerUnit);
+        AddEntry(name, AssetKind.Sprite, () => record, null, compress: false);
+    }
+
     /// <summary>Adds an audio clip from an encoded WAV or Ogg Vorbis file, stored unchanged.</summary>
     public void AddAudio(string name, byte[] encodedAudio)
     {
@@ -155,8 +168,9 @@ public sealed class AssetBundleWriter
             Add(name, sprite.Texture);
             texture = _own[sprite.Texture];
         }
-        var textureName = texture.Name;
-        AddEntry(name, AssetKind.Sprite, () => Json(w => AssetPayloads.WriteSprite(w, sprite, textureName)), sprite, compress: true);
+        var t = sprite.Texture;
+        var record = AssetPayloads.WriteSprite(texture.Name == name ? null : texture.Name, sprite.Rect == new Rect(0, 0, t.Width, t.Height) ? null : sprite.Rect, sprite.Pivot, sprite.Border, sprite.PixelsPerUnit);
+        AddEntry(name, AssetKind.Sprite, () => record, sprite, compress: false);
     }
 
     private void AddEntry(string name, AssetKind kind, Func<byte[]> payload, Object? asset, bool compress)

@@ -12,8 +12,7 @@ internal sealed class AssetKind
     public static readonly AssetKind Sprite = new("sprite", "Sprite", typeof(Sprite), DecodeSprite);
     public static readonly AssetKind AudioClip = new("audioclip", "Audio clip", typeof(AudioClip), DecodeAudio);
     public static readonly AssetKind TextAsset = new("textasset", "Text asset", typeof(TextAsset), static load => Vexa.Engine.TextAsset.Wrap(load.Payload));
-    // The UI owns the font type; until it is installed any font type is accepted by name (see ForType).
-    public static readonly AssetKind Font = new("font", "Font", typeof(Object), static load => FontAssets.Create(load.Name, load.Payload));
+    public static readonly AssetKind Font = new("font", "Font", typeof(Font), DecodeFont);
     public static readonly AssetKind Material = new("material", "Material", typeof(Material), static load => DecodeJson(load, Material!, static (e, what, _) => AssetPayloads.ReadMaterial(e, what)));
     public static readonly AssetKind Shader = new("shader", "Shader", typeof(Shader), static load => new Shader(load.Name, Vexa.Engine.TextAsset.Decode(load.Payload)));
     public static readonly AssetKind Mesh = new("mesh", "Mesh", typeof(Mesh), static load => DecodeJson(load, Mesh!, static (e, what, _) => AssetPayloads.ReadMesh(e, what)));
@@ -24,10 +23,12 @@ internal sealed class AssetKind
     private static readonly AssetKind[] s_all = [Texture2D, Sprite, AudioClip, TextAsset, Font, Material, Shader, Mesh, ScriptableObject, GameObject, Scene];
 
     private readonly Func<AssetLoad, Object?>? _decode;
+    private readonly byte[] _utf8Name;
 
     private AssetKind(string name, string displayName, Type type, Func<AssetLoad, Object?>? decode)
     {
         Name = name;
+        _utf8Name = System.Text.Encoding.UTF8.GetBytes(name);
         DisplayName = displayName;
         Type = type;
         _decode = decode;
@@ -55,10 +56,20 @@ internal sealed class AssetKind
         return null;
     }
 
+    /// <summary>The kind whose name is <paramref name="name"/> (UTF-8, ASCII letters in any case), without making a string.</summary>
+    public static AssetKind? FromUtf8(ReadOnlySpan<byte> name)
+    {
+        foreach (var kind in s_all)
+        {
+            if (System.Text.Ascii.EqualsIgnoreCase(kind._utf8Name, name)) return kind;
+        }
+        return null;
+    }
+
     /// <summary>
     /// The kind to look in for a request of <paramref name="type"/>: the engine's asset types, every data asset
-    /// type (the data asset kind), every component type (a template, whose root holds the component), and any
-    /// type named "Font" (the UI's font). Null for <see cref="Object"/> itself (any kind) and for other types.
+    /// type (the data asset kind) and every component type (a template, whose root holds the component). Null for
+    /// <see cref="Object"/> itself (any kind) and for other types.
     /// </summary>
     public static AssetKind? ForType(Type type)
     {
@@ -68,7 +79,6 @@ internal sealed class AssetKind
         }
         if (typeof(Vexa.Engine.ScriptableObject).IsAssignableFrom(type)) return ScriptableObject;
         if (typeof(Component).IsAssignableFrom(type)) return GameObject;
-        if (type.Name == "Font" && typeof(Object).IsAssignableFrom(type)) return Font;
         return null;
     }
 
@@ -84,8 +94,7 @@ internal sealed class AssetKind
         Vexa.Engine.Mesh => Mesh,
         Vexa.Engine.ScriptableObject => ScriptableObject,
         Vexa.Engine.GameObject => GameObject,
-        FontFile => Font,
-        _ when asset.GetType().Name == "Font" => Font,
+        Vexa.Engine.Font => Font,
         _ => null,
     };
 
@@ -100,8 +109,20 @@ internal sealed class AssetKind
         return texture;
     }
 
-    private static Object? DecodeSprite(AssetLoad load) =>
-        AssetPayloads.ReadSprite(load.Payload, load.Name, load.LoadTexture, load.Describe(Sprite));
+    private static Object? DecodeSprite(AssetLoad load) => AssetPayloads.ReadSprite(load);
+
+    private static Object? DecodeFont(AssetLoad load)
+    {
+        try
+        {
+            return new Vexa.Engine.Font(load.Name, load.Payload);
+        }
+        catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException)
+        {
+            EngineLog.LogWarning(load.Describe(Font) + ": the data is not a TrueType or OpenType font.");
+            return null;
+        }
+    }
 
     private static Object? DecodeAudio(AssetLoad load)
     {

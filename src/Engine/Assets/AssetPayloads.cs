@@ -1,72 +1,56 @@
+using System.Buffers.Binary;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 
 namespace Vexa.Engine;
 
 /// <summary>
-/// The JSON payloads of sprites, materials and meshes (docs/assets.md), read and written in one place so the
+/// The payloads of sprites, materials and meshes (docs/assets.md), read and written in one place so the
 /// bundle writer and the loader agree. Main thread.
 /// </summary>
 internal static class AssetPayloads
 {
-    /// <summary>A sprite from its description; its texture is loaded by name through <paramref name="loadTexture"/>.</summary>
-    public static Sprite? ReadSprite(ReadOnlySpan<byte> json, string spriteName, Func<string, Texture2D?> loadTexture, string what)
+    private const uint SpriteMagic = 0x50535856; // "VXSP"
+
+    /// <summary>
+    /// A sprite from its record: "VXSP", version 1, flags (1: a rectangle follows), the texture's name (16-bit
+    /// length, UTF-8; empty for the sprite's own name), then little-endian floats: the rectangle (when flagged),
+    /// pivot, border and pixels per unit. Binary because bundles hold sprites by the thousand.
+    /// </summary>
+    public static Sprite? ReadSprite(AssetLoad load)
     {
-        // Sprites are many and small: read them with the forward-only reader.
-        var reader = new Utf8JsonReader(json);
-        string? textureName = null;
-        Rect? rect = null;
-        var pivot = new Vector2(0.5f, 0.5f);
-        var border = Vector4.Zero;
-        var ppu = 100f;
-        Span<float> numbers = stackalloc float[4];
-        try
+        var data = load.Payload.AsSpan();
+        if (data.Length < 8 || BinaryPrimitives.ReadUInt32LittleEndian(data) != SpriteMagic || data[4] != 1)
         {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new JsonException("not a JSON object");
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-            {
-                if (reader.ValueTextEquals("texture"u8))
-                {
-                    reader.Read();
-                    textureName = reader.GetString();
-                }
-                else if (reader.ValueTextEquals("rect"u8))
-                {
-                    ReadNumbers(ref reader, numbers, 4);
-                    rect = new Rect(numbers[0], numbers[1], numbers[2], numbers[3]);
-                }
-                else if (reader.ValueTextEquals("pivot"u8))
-                {
-                    ReadNumbers(ref reader, numbers, 2);
-                    pivot = new Vector2(numbers[0], numbers[1]);
-                }
-                else if (reader.ValueTextEquals("border"u8))
-                {
-                    ReadNumbers(ref reader, numbers, 4);
-                    border = new Vector4(numbers[0], numbers[1], numbers[2], numbers[3]);
-                }
-                else if (reader.ValueTextEquals("pixelsPerUnit"u8))
-                {
-                    reader.Read();
-                    ppu = reader.GetSingle();
-                }
-                else
-                {
-                    reader.Read();
-                    reader.Skip();
-                }
-            }
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
-        {
-            EngineLog.LogWarning(what + ": the sprite description is not valid: " + e.Message);
+            EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": the sprite record is not valid.");
             return null;
         }
-        textureName ??= spriteName;
-        var texture = loadTexture(textureName);
+        var hasRect = (data[5] & 1) != 0;
+        int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(data[6..]);
+        var floats = (hasRect ? 4 : 0) + 2 + 4 + 1;
+        if (data.Length != 8 + nameLength + floats * 4)
+        {
+            EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": the sprite record is not valid.");
+            return null;
+        }
+        var nameBytes = data.Slice(8, nameLength);
+        // Most sprites are their own image: reuse the name rather than decode another copy.
+        var textureName = nameLength == 0 ? load.Name : Encoding.UTF8.GetString(nameBytes);
+        var v = data[(8 + nameLength)..];
+        Rect? rect = null;
+        if (hasRect)
+        {
+            rect = new Rect(F(v, 0), F(v, 1), F(v, 2), F(v, 3));
+            v = v[16..];
+        }
+        var pivot = new Vector2(F(v, 0), F(v, 1));
+        var border = new Vector4(F(v, 2), F(v, 3), F(v, 4), F(v, 5));
+        var ppu = F(v, 6);
+        var texture = load.LoadTexture(textureName);
         if (texture == null)
         {
-            EngineLog.LogWarning(what + ": its texture " + textureName + " is not in the bundle.");
+            EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": its texture " + textureName + " is not in the bundle.");
             return null;
         }
         try
@@ -75,24 +59,34 @@ internal static class AssetPayloads
         }
         catch (ArgumentException e)
         {
-            EngineLog.LogWarning(what + ": " + e.Message);
+            EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": " + e.Message);
             return null;
         }
     }
 
-    public static void WriteSprite(Utf8JsonWriter w, Sprite sprite, string textureName)
+    /// <summary>The record of a sprite of <paramref name="textureName"/> (null: the sprite's own name); no rectangle means the whole texture.</summary>
+    public static byte[] WriteSprite(string? textureName, Rect? rect, Vector2 pivot, Vector4 border, float pixelsPerUnit)
     {
-        w.WriteStartObject();
-        w.WriteString("texture", textureName);
-        var r = sprite.Rect;
-        var t = sprite.Texture;
-        if (r != new Rect(0, 0, t.Width, t.Height)) Numbers(w, "rect", [r.X, r.Y, r.Width, r.Height]);
-        if (sprite.Pivot != new Vector2(0.5f, 0.5f)) Numbers(w, "pivot", [sprite.Pivot.X, sprite.Pivot.Y]);
-        var b = sprite.Border;
-        if (b != Vector4.Zero) Numbers(w, "border", [b.X, b.Y, b.Z, b.W]);
-        if (sprite.PixelsPerUnit != 100f) w.WriteNumber("pixelsPerUnit", sprite.PixelsPerUnit);
-        w.WriteEndObject();
+        var name = Encoding.UTF8.GetBytes(textureName ?? "");
+        if (name.Length > ushort.MaxValue) throw new ArgumentException("The texture name is too long.", nameof(textureName));
+        var floats = (rect.HasValue ? 4 : 0) + 2 + 4 + 1;
+        var data = new byte[8 + name.Length + floats * 4];
+        BinaryPrimitives.WriteUInt32LittleEndian(data, SpriteMagic);
+        data[4] = 1;
+        data[5] = (byte)(rect.HasValue ? 1 : 0);
+        BinaryPrimitives.WriteUInt16LittleEndian(data.AsSpan(6), (ushort)name.Length);
+        name.CopyTo(data, 8);
+        var v = data.AsSpan(8 + name.Length);
+        var i = 0;
+        if (rect is { } r)
+        {
+            foreach (var f in (ReadOnlySpan<float>)[r.X, r.Y, r.Width, r.Height]) BinaryPrimitives.WriteSingleLittleEndian(v[(4 * i++)..], f);
+        }
+        foreach (var f in (ReadOnlySpan<float>)[pivot.X, pivot.Y, border.X, border.Y, border.Z, border.W, pixelsPerUnit]) BinaryPrimitives.WriteSingleLittleEndian(v[(4 * i++)..], f);
+        return data;
     }
+
+    private static float F(ReadOnlySpan<byte> v, int index) => BinaryPrimitives.ReadSingleLittleEndian(v[(4 * index)..]);
 
     public static Material? ReadMaterial(JsonElement e, string what)
     {
@@ -208,17 +202,6 @@ internal static class AssetPayloads
             if (++i % width == 0) result[i / width - 1] = make(v);
         }
         return result;
-    }
-
-    private static void ReadNumbers(ref Utf8JsonReader reader, scoped Span<float> into, int count)
-    {
-        if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray) throw new JsonException("expected an array of " + count + " numbers");
-        for (var i = 0; i < count; i++)
-        {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.Number) throw new JsonException("expected " + count + " numbers");
-            into[i] = reader.GetSingle();
-        }
-        if (!reader.Read() || reader.TokenType != JsonTokenType.EndArray) throw new JsonException("expected " + count + " numbers");
     }
 
     private static void Numbers(Utf8JsonWriter w, string name, ReadOnlySpan<float> values)

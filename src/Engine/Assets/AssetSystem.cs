@@ -3,33 +3,21 @@ namespace Vexa.Engine;
 /// <summary>
 /// The asset state of one engine host: the bundles open now (in the order they were opened), pending scene
 /// loads, the built-in resources loaded so far and the backend objects to release with their assets. A new
-/// host starts with none; the bundles of the host it replaces are closed. Main thread.
+/// host starts with none; disposing a host closes its bundles' files. Main thread.
 /// </summary>
 internal sealed class AssetSystem
 {
-    private static AssetSystem? s_current;
-
     private readonly List<AssetBundle> _openBundles = [];
     private readonly List<(WeakReference<Object> Asset, NativeSlot Slot)> _natives = [];
 
-    private AssetSystem(EngineHost host)
+    internal AssetSystem(EngineHost host)
     {
         Host = host;
         Scenes = new SceneLoader(this);
         host.AddSystem(FramePhase.EarlyUpdate, Scenes.RunPending);
     }
 
-    public static AssetSystem Current
-    {
-        get
-        {
-            var host = EngineHost.Current;
-            var system = s_current;
-            if (system != null && system.Host == host) return system;
-            system?.CloseAll();
-            return s_current = new AssetSystem(host);
-        }
-    }
+    public static AssetSystem Current => EngineHost.Current.Assets;
 
     public EngineHost Host { get; }
 
@@ -56,10 +44,7 @@ internal sealed class AssetSystem
 
     public void TrackNative(Object asset, NativeSlot slot)
     {
-        foreach (var (_, s) in _natives)
-        {
-            if (s == slot) return;
-        }
+        slot.IsTracked = true;
         _natives.Add((new WeakReference<Object>(asset), slot));
     }
 
@@ -70,21 +55,28 @@ internal sealed class AssetSystem
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        for (var i = _natives.Count - 1; i >= 0; i--)
+        var kept = 0;
+        for (var i = 0; i < _natives.Count; i++)
         {
             var (asset, slot) = _natives[i];
             var gone = !asset.TryGetTarget(out var target) || !target.IsAlive;
-            if (!gone && slot.Native != null) continue;
+            if (!gone && slot.Native != null)
+            {
+                _natives[kept++] = _natives[i];
+                continue;
+            }
             slot.Release();
-            _natives.RemoveAt(i);
+            slot.IsTracked = false;
         }
+        _natives.RemoveRange(kept, _natives.Count - kept);
         foreach (var (key, weak) in BuiltIn.ToArray())
         {
             if (!weak.TryGetTarget(out var target) || !target.IsAlive) BuiltIn.Remove(key);
         }
     }
 
-    private void CloseAll()
+    /// <summary>Closes the files of every open bundle without touching what was loaded (the host is going away).</summary>
+    public void CloseAll()
     {
         foreach (var bundle in _openBundles.ToArray()) bundle.CloseFile();
         _openBundles.Clear();

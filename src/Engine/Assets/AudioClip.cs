@@ -7,7 +7,7 @@ namespace Vexa.Engine;
 /// </summary>
 public sealed class AudioClip : Object
 {
-    private readonly NativeSlot _native = new();
+    private NativeSlot? _native;
     private readonly byte[]? _encoded;
 
     private AudioClip(AudioFormat format, byte[]? encoded, int channels, int frequency, long samples)
@@ -41,8 +41,8 @@ public sealed class AudioClip : Object
     /// </summary>
     public IDisposable? Native
     {
-        get => _native.Native;
-        set => _native.Set(this, value);
+        get => _native?.Native;
+        set => (_native ??= new NativeSlot()).Set(this, value);
     }
 
     /// <summary>A silent clip of <paramref name="lengthSamples"/> samples a channel.</summary>
@@ -59,5 +59,5 @@ public sealed class AudioClip : Object
     internal static AudioClip? FromEncoded(byte[] data) =>
         AudioHeader.TryRead(data, out var h) ? new AudioClip(h.Format, data, h.Channels, h.Frequency, h.Samples) : null;
 
-    protected override void OnObjectDestroyed() => _native.Release();
+    protected override void OnObjectDestroyed() => _native?.Release();
 }

@@ -11,13 +11,16 @@ internal sealed class NativeSlot
 
     public IDisposable? Native => _native;
 
+    /// <summary>Whether the asset system holds this slot in its list of backend objects to release.</summary>
+    public bool IsTracked { get; set; }
+
     /// <summary>Sets the backend object; a previous one is released first. Main thread.</summary>
     public void Set(Object owner, IDisposable? native)
     {
         if (ReferenceEquals(_native, native)) return;
         Release();
         _native = native;
-        if (native != null) AssetSystem.Current.TrackNative(owner, this);
+        if (native != null && !IsTracked) AssetSystem.Current.TrackNative(owner, this);
     }
 
     public void Release()

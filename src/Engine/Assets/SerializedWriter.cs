@@ -7,7 +7,7 @@ namespace Vexa.Engine;
 /// <summary>
 /// Writes stored fields in the JSON form that <see cref="SerializedReader"/> restores. References to objects of
 /// the tree being written become paths; references to assets become kind, name and bundle through
-/// <see cref="AssetNames"/>; a reference that is neither is a build error. Main thread.
+/// the naming function it is given; a reference that is neither is a build error. Main thread.
 /// </summary>
 internal sealed class SerializedWriter
 {
@@ -15,16 +15,15 @@ internal sealed class SerializedWriter
 
     private readonly string _what;
     private readonly Dictionary<GameObject, string> _paths = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<Object, AssetReference?> _assetNames;
 
     /// <param name="what">Names the template, scene or asset in errors.</param>
     /// <param name="assetNames">Names an asset as (kind, name, bundle or null for the bundle being written); null when it cannot be named.</param>
     public SerializedWriter(string what, Func<Object, AssetReference?> assetNames)
     {
         _what = what;
-        AssetNames = assetNames;
+        _assetNames = assetNames;
     }
-
-    public Func<Object, AssetReference?> AssetNames { get; }
 
     /// <summary>Computes the paths of <paramref name="roots"/> and everything below them, as <see cref="SerializedReader.FindPath"/> follows them.</summary>
     public void AddTree(IReadOnlyList<GameObject> roots)
@@ -161,7 +160,7 @@ internal sealed class SerializedWriter
             return;
         }
         // Anything else must be an asset: of the bundle being written, or loaded from an open one (templates included).
-        var name = AssetNames(target)
+        var name = _assetNames(target)
             ?? throw new InvalidOperationException(_what + ": " + ownerPath + ": field " + field + " refers to the " + target.GetType().Name + " " + target.Name
                 + (go != null ? ", which lies outside what is written." : ", which is an asset of neither this bundle nor an open one."));
         w.WriteStartObject();

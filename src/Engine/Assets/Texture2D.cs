@@ -11,7 +11,7 @@ namespace Vexa.Engine;
 /// </summary>
 public sealed class Texture2D : Object
 {
-    private readonly NativeSlot _native = new();
+    private NativeSlot? _native;
     private byte[]? _pixels;
     private byte[]? _encoded;
 
@@ -57,8 +57,8 @@ public sealed class Texture2D : Object
     /// </summary>
     public IDisposable? Native
     {
-        get => _native.Native;
-        set => _native.Set(this, value);
+        get => _native?.Native;
+        set => (_native ??= new NativeSlot()).Set(this, value);
     }
 
     /// <summary>Whether the pixels have been decoded (textures loaded from files decode on first use).</summary>
@@ -125,7 +125,7 @@ public sealed class Texture2D : Object
 
     protected override void OnObjectDestroyed()
     {
-        _native.Release();
+        _native?.Release();
         _pixels = null;
         _encoded = null;
     }

@@ -43,6 +43,7 @@ public sealed class EngineHost : IDisposable
         Preferences = new PreferenceStore(Path.Combine(options.PersistentDataPath, PreferenceStore.FileName));
         WebRequests = new WebRequestRunner(this);
         Tweens = new TweenRunner(this);
+        Assets = new AssetSystem(this);
     }
 
     /// <summary>The host whose frames are running; an error when none was created.</summary>
@@ -74,6 +75,8 @@ public sealed class EngineHost : IDisposable
     internal WebRequestRunner WebRequests { get; }
 
     internal TweenRunner Tweens { get; }
+
+    internal AssetSystem Assets { get; }
 
     /// <summary>Supplementary metadata registered with the code runtime, in registration order.</summary>
     internal List<SupplementaryMetadata> CodeMetadata { get; } = [];
@@ -142,6 +145,7 @@ public sealed class EngineHost : IDisposable
     {
         if (!HasQuit) DeliverQuit();
         WebRequests.Dispose();
+        Assets.CloseAll();
         if (s_current == this) s_current = null;
     }
 

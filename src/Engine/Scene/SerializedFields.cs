@@ -16,16 +16,19 @@ public static class SerializedFields
 
     private static FieldInfo[] Collect(Type type)
     {
+        // Base classes first, each class's fields in declaration order.
         var fields = new List<FieldInfo>();
         for (var t = type; t != null && t != typeof(Object) && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
         {
+            var own = new List<FieldInfo>();
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute)) || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
-                if (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute))) fields.Add(f);
+                if (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute))) own.Add(f);
             }
+            own.Sort(static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            fields.InsertRange(0, own);
         }
-        fields.Reverse();
         return [.. fields];
     }
 }

@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using System.Numerics;
-using System.Text;
 
 namespace Vexa.Engine.Tests.Assets;
 
@@ -19,14 +18,16 @@ public sealed class AssetBundleTests : IDisposable
         writer.Add("__Scripts", new TextAsset([0x4D, 0x5A, 0x90, 0x00]));
         writer.Add("readme", new TextAsset("héllo"));
         writer.AddImage("hero", AssetTestHost.Png(6, 4));
-        writer.AddRaw("hero", "sprite", Encoding.UTF8.GetBytes("""{"texture":"hero","rect":[1,1,4,2],"pivot":[0,1],"border":[1,0,1,0],"pixelsPerUnit":50}"""));
+        writer.AddSprite("hero", "hero", new Rect(1, 1, 4, 2), new Vector2(0, 1), 50, new Vector4(1, 0, 1, 0));
+        writer.AddSprite("hero_outside", "hero", new Rect(4, 0, 4, 4), AssetTestHost.Centre);
         writer.AddAudio("click", AssetTestHost.Wav(channels: 2, rate: 22050, frames: 11025));
         var material = new Material("UI/Default") { Color = new Color(1, 0, 0) };
         material.SetFloat("_Stencil", 2);
         writer.Add("red", material);
         writer.AddShader("ui_default", "shader \"UI/Default\" {}");
         writer.Add("quad", new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Triangles = [0, 1, 2], Uv = [Vector2.Zero, Vector2.UnitX, Vector2.UnitY] });
-        writer.AddFont("main", [0, 1, 0, 0, 9]);
+        writer.AddFont("main", File.ReadAllBytes(UI.UIScene.FontPath("DejaVuSans.ttf")));
+        writer.AddFont("broken", [0, 1, 0, 0, 9]);
         var bundle = _t.Open(writer, Head);
 
         Assert.Equal("resloadmanifest", bundle.Name);
@@ -45,8 +46,15 @@ public sealed class AssetBundleTests : IDisposable
         var quad = bundle.LoadAsset<Mesh>("quad")!;
         Assert.Equal([0, 1, 2], quad.Triangles);
         Assert.Equal(Vector3.UnitY, quad.Vertices[2]);
-        Assert.Equal([0, 1, 0, 0, 9], Assert.IsType<FontFile>(bundle.LoadAsset("main", typeof(Object))).Bytes.ToArray());
+        var font = Assert.IsType<Font>(bundle.LoadAsset("main", typeof(Object)));
+        Assert.Equal(("main", 2048f), (font.Name, font.UnitsPerEm));
         Assert.Empty(_t.Warnings);
+
+        Assert.Null(bundle.LoadAsset<Sprite>("hero_outside"));
+        Assert.Null(bundle.LoadAsset<Font>("broken"));
+        Assert.Collection(_t.Warnings,
+            w => Assert.StartsWith("Sprite hero_outside of bundle resloadmanifest", w),
+            w => Assert.StartsWith("Font broken of bundle resloadmanifest", w));
     }
 
     [Fact]
@@ -99,7 +107,7 @@ public sealed class AssetBundleTests : IDisposable
     {
         var writer = new AssetBundleWriter("o_ui");
         writer.AddImage("gold", AssetTestHost.Png(2, 2, (x, y) => new Color(x, y, 1)));
-        writer.AddRaw("gold", "sprite", Encoding.UTF8.GetBytes("{}"));
+        writer.AddSprite("gold", "gold", null, AssetTestHost.Centre);
         writer.Add("panel", new GameObject("Panel", typeof(TestLabel)));
         var path = _t.Write(writer);
 

@@ -43,6 +43,49 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void Ui_components_keep_their_graphic_sprite_font_and_colours_through_a_template()
+    {
+        var gold = OpenIcons().LoadAsset<Sprite>("gold")!;
+        var fonts = new AssetBundleWriter("fonts");
+        fonts.AddFont("dejavu", File.ReadAllBytes(UI.UIScene.FontPath("DejaVuSans.ttf")));
+        var font = _t.Open(fonts).LoadAsset<Font>("dejavu")!;
+        var root = new GameObject("Button", typeof(RectTransform), typeof(Image), typeof(Button));
+        var label = new GameObject("Label", typeof(RectTransform), typeof(Text));
+        label.Transform.SetParent(root.Transform, false);
+        var text = label.GetComponent<Text>()!;
+        text.Content = "OK";
+        text.Font = font;
+        text.FontSize = 30;
+        root.GetComponent<Image>()!.Sprite = gold;
+        var colors = ColorBlock.Default with { PressedColor = new Color(1, 0, 0) };
+        var button = root.GetComponent<Button>()!;
+        button.TargetGraphic = text;
+        button.Colors = colors;
+        var writer = new AssetBundleWriter("p_button");
+        writer.Add("button", root);
+        var bundle = AssetBundle.LoadFromFile(_t.Write(writer))!;
+        Object.DestroyImmediate(root);
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
+
+        var template = bundle.LoadAsset<Button>("button")!.GameObject;
+        var copies = new[] { Object.Instantiate(template, canvas.Transform), Object.Instantiate(template, canvas.Transform) };
+        _t.Host.Step(1f / 60);
+
+        foreach (var copy in copies)
+        {
+            var copyText = copy.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+            Assert.Same(copyText, copy.GetComponent<Button>()!.TargetGraphic);
+            Assert.Equal(colors, copy.GetComponent<Button>()!.Colors);
+            Assert.Same(gold, copy.GetComponent<Image>()!.Sprite);
+            Assert.Equal(("OK", 30), (copyText.Content, copyText.FontSize));
+            Assert.Same(font, copyText.Font);
+        }
+        Assert.NotSame(copies[0].GetComponent<Button>()!.TargetGraphic, copies[1].GetComponent<Button>()!.TargetGraphic);
+        Assert.Empty(_t.Warnings);
+        Assert.Empty(_t.Errors);
+    }
+
+    [Fact]
     public void Template_whose_sprite_bundle_is_closed_loads_with_the_field_empty_and_one_warning()
     {
         var icons = OpenIcons();
@@ -238,7 +281,7 @@ public sealed class TemplateTests : IDisposable
     {
         var writer = new AssetBundleWriter("icons");
         writer.AddImage("gold", AssetTestHost.Png(8, 8));
-        writer.AddRaw("gold", "sprite", Encoding.UTF8.GetBytes("""{"texture":"gold","rect":[0,0,8,8]}"""));
+        writer.AddSprite("gold", "gold", new Rect(0, 0, 8, 8), AssetTestHost.Centre);
         return _t.Open(writer);
     }
 

@@ -1,0 +1,252 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+using Microsoft.Win32.SafeHandles;
+
+namespace Vexa.Engine;
+
+/// <summary>
+/// Reads a zip archive in place, starting at a byte offset of a file or of bytes in memory: the central
+/// directory once at open, each entry's payload when asked for. Reads go through one aligned window, so loading
+/// many small assets in a row costs few reads of the file. Stored and deflated entries, zip64 sizes. A damaged
+/// structure raises <see cref="InvalidDataException"/>. Main thread.
+/// </summary>
+internal sealed class BundleArchive : IDisposable
+{
+    private const int WindowSize = 64 * 1024;
+    private const uint LocalSignature = 0x04034b50;
+    private const uint CentralSignature = 0x02014b50;
+    private const uint EndSignature = 0x06054b50;
+    private const uint Zip64EndSignature = 0x06064b50;
+    private const uint Zip64LocatorSignature = 0x07064b50;
+
+    private readonly SafeFileHandle? _file;
+    private readonly byte[]? _memory;
+    private readonly long _offset;
+    private byte[]? _window;
+    private long _windowStart = -1;
+    private int _windowLength;
+
+    /// <summary>Called once for each entry of the directory, with its name as stored (UTF-8) and the number of entries.</summary>
+    public delegate void EntryVisitor(ReadOnlySpan<byte> name, in ArchiveEntry entry, long count);
+
+    private BundleArchive(SafeFileHandle? file, byte[]? memory, long offset, long length)
+    {
+        _file = file;
+        _memory = memory;
+        _offset = offset;
+        Length = length;
+        if (file != null) _window = ArrayPool<byte>.Shared.Rent(WindowSize);
+    }
+
+    /// <summary>Bytes of the archive, from its first byte (the offset) to the end of the file.</summary>
+    public long Length { get; }
+
+    /// <summary>Opens the archive that starts <paramref name="offset"/> bytes into <paramref name="file"/>, which it then owns.</summary>
+    public static BundleArchive Open(SafeFileHandle file, long offset, EntryVisitor visit)
+    {
+        var archive = new BundleArchive(file, null, offset, RandomAccess.GetLength(file) - offset);
+        try
+        {
+            archive.ReadDirectory(visit);
+            return archive;
+        }
+        catch
+        {
+            archive.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Opens the archive that starts <paramref name="offset"/> bytes into <paramref name="memory"/>.</summary>
+    public static BundleArchive Open(byte[] memory, long offset, EntryVisitor visit)
+    {
+        var archive = new BundleArchive(null, memory, offset, memory.Length - offset);
+        archive.ReadDirectory(visit);
+        return archive;
+    }
+
+    /// <summary>The uncompressed payload of <paramref name="entry"/>; <paramref name="name"/> names it in errors.</summary>
+    public byte[] Read(in ArchiveEntry entry, string name)
+    {
+        Span<byte> local = stackalloc byte[30];
+        ReadAt(entry.LocalHeaderOffset, local);
+        if (BinaryPrimitives.ReadUInt32LittleEndian(local) != LocalSignature) throw new InvalidDataException("the local header of " + name + " is damaged");
+        var dataStart = entry.LocalHeaderOffset + 30 + BinaryPrimitives.ReadUInt16LittleEndian(local[26..]) + BinaryPrimitives.ReadUInt16LittleEndian(local[28..]);
+        if (entry.Size > Array.MaxLength || entry.CompressedSize > Length - dataStart) throw new InvalidDataException(name + " runs past the end of the archive");
+        var result = GC.AllocateUninitializedArray<byte>((int)entry.Size);
+        if (entry.Method == 0)
+        {
+            if (entry.CompressedSize != entry.Size) throw new InvalidDataException("the sizes of " + name + " disagree");
+            ReadAt(dataStart, result);
+            return result;
+        }
+        var compressed = ArrayPool<byte>.Shared.Rent((int)entry.CompressedSize);
+        try
+        {
+            ReadAt(dataStart, compressed.AsSpan(0, (int)entry.CompressedSize));
+            using var inflate = new DeflateStream(new MemoryStream(compressed, 0, (int)entry.CompressedSize), CompressionMode.Decompress);
+            inflate.ReadExactly(result);
+            return result;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(compressed);
+        }
+    }
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        if (_window != null) ArrayPool<byte>.Shared.Return(_window);
+        _window = null;
+    }
+
+    private void ReadDirectory(EntryVisitor visit)
+    {
+        if (Length < 22) throw new InvalidDataException("the archive is too short");
+        // The end record is the last 22 bytes, unless the archive has a comment (up to 65535 bytes) after it.
+        var tailLength = 22;
+        var tail = new byte[tailLength];
+        ReadAt(Length - tailLength, tail);
+        var end = FindEnd(tail);
+        if (end < 0)
+        {
+            tailLength = (int)Math.Min(Length, 22 + 0xFFFF);
+            tail = new byte[tailLength];
+            ReadAt(Length - tailLength, tail);
+            end = FindEnd(tail);
+        }
+        if (end < 0) throw new InvalidDataException("the archive's end record is missing (a truncated file?)");
+        var record = tail.AsSpan(end);
+        long count = BinaryPrimitives.ReadUInt16LittleEndian(record[10..]);
+        long size = BinaryPrimitives.ReadUInt32LittleEndian(record[12..]);
+        long start = BinaryPrimitives.ReadUInt32LittleEndian(record[16..]);
+        var endPosition = Length - tailLength + end;
+        if (count == 0xFFFF || size == 0xFFFFFFFF || start == 0xFFFFFFFF) (count, size, start, endPosition) = ReadZip64End(endPosition);
+        if (start < 0 || size < 0 || start + size > endPosition || size > Array.MaxLength) throw new InvalidDataException("the archive's directory lies outside it (a wrong offset?)");
+        var rented = ArrayPool<byte>.Shared.Rent((int)size);
+        try
+        {
+            var directory = rented.AsSpan(0, (int)size);
+            ReadAt(start, directory);
+            VisitDirectory(directory, count, start, visit);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    private static int FindEnd(byte[] tail)
+    {
+        for (var i = tail.Length - 22; i >= 0; i--)
+        {
+            if (BinaryPrimitives.ReadUInt32LittleEndian(tail.AsSpan(i)) == EndSignature && i + 22 + BinaryPrimitives.ReadUInt16LittleEndian(tail.AsSpan(i + 20)) == tail.Length) return i;
+        }
+        return -1;
+    }
+
+    private static void VisitDirectory(ReadOnlySpan<byte> directory, long count, long start, EntryVisitor visit)
+    {
+        var p = 0;
+        for (long n = 0; n < count; n++)
+        {
+            if (p + 46 > directory.Length || BinaryPrimitives.ReadUInt32LittleEndian(directory[p..]) != CentralSignature)
+                throw new InvalidDataException("the archive's directory is damaged (a wrong offset?)");
+            var r = directory[p..];
+            var flags = BinaryPrimitives.ReadUInt16LittleEndian(r[8..]);
+            var method = BinaryPrimitives.ReadUInt16LittleEndian(r[10..]);
+            long compressed = BinaryPrimitives.ReadUInt32LittleEndian(r[20..]);
+            long uncompressed = BinaryPrimitives.ReadUInt32LittleEndian(r[24..]);
+            int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(r[28..]);
+            int extraLength = BinaryPrimitives.ReadUInt16LittleEndian(r[30..]);
+            int commentLength = BinaryPrimitives.ReadUInt16LittleEndian(r[32..]);
+            long local = BinaryPrimitives.ReadUInt32LittleEndian(r[42..]);
+            if (p + 46 + nameLength + extraLength + commentLength > directory.Length) throw new InvalidDataException("the archive's directory is damaged");
+            var name = r.Slice(46, nameLength);
+            ReadZip64Extra(r.Slice(46 + nameLength, extraLength), ref uncompressed, ref compressed, ref local);
+            p += 46 + nameLength + extraLength + commentLength;
+            if ((flags & 1) != 0 || (method != 0 && method != 8))
+                throw new InvalidDataException(Encoding.UTF8.GetString(name) + " is encrypted or compressed with method " + method + ", which bundles do not use");
+            if (local < 0 || local + 30 > start) throw new InvalidDataException("the directory places " + Encoding.UTF8.GetString(name) + " outside the archive");
+            visit(name, new ArchiveEntry(method, compressed, uncompressed, local), count);
+        }
+    }
+
+    private (long Count, long Size, long Start, long EndPosition) ReadZip64End(long endPosition)
+    {
+        Span<byte> locator = stackalloc byte[20];
+        if (endPosition < 20) throw new InvalidDataException("the archive's zip64 locator is missing");
+        ReadAt(endPosition - 20, locator);
+        if (BinaryPrimitives.ReadUInt32LittleEndian(locator) != Zip64LocatorSignature) throw new InvalidDataException("the archive's zip64 locator is missing");
+        var position = BinaryPrimitives.ReadInt64LittleEndian(locator[8..]);
+        Span<byte> record = stackalloc byte[56];
+        if (position < 0 || position + 56 > endPosition) throw new InvalidDataException("the archive's zip64 end record lies outside it (a wrong offset?)");
+        ReadAt(position, record);
+        if (BinaryPrimitives.ReadUInt32LittleEndian(record) != Zip64EndSignature) throw new InvalidDataException("the archive's zip64 end record is damaged");
+        return (BinaryPrimitives.ReadInt64LittleEndian(record[32..]), BinaryPrimitives.ReadInt64LittleEndian(record[40..]), BinaryPrimitives.ReadInt64LittleEndian(record[48..]), position);
+    }
+
+    private static void ReadZip64Extra(ReadOnlySpan<byte> extra, ref long uncompressed, ref long compressed, ref long local)
+    {
+        while (extra.Length >= 4)
+        {
+            var id = BinaryPrimitives.ReadUInt16LittleEndian(extra);
+            var length = BinaryPrimitives.ReadUInt16LittleEndian(extra[2..]);
+            if (4 + length > extra.Length) return;
+            if (id == 1)
+            {
+                // Only the fields whose 32-bit value is saturated are present, in this order.
+                var data = extra.Slice(4, length);
+                if (uncompressed == 0xFFFFFFFF && data.Length >= 8)
+                {
+                    uncompressed = BinaryPrimitives.ReadInt64LittleEndian(data);
+                    data = data[8..];
+                }
+                if (compressed == 0xFFFFFFFF && data.Length >= 8)
+                {
+                    compressed = BinaryPrimitives.ReadInt64LittleEndian(data);
+                    data = data[8..];
+                }
+                if (local == 0xFFFFFFFF && data.Length >= 8) local = BinaryPrimitives.ReadInt64LittleEndian(data);
+                return;
+            }
+            extra = extra[(4 + length)..];
+        }
+    }
+
+    private void ReadAt(long position, Span<byte> destination)
+    {
+        if (position < 0 || position + destination.Length > Length) throw new InvalidDataException("a read runs past the end of the archive (a truncated file?)");
+        if (_memory != null)
+        {
+            _memory.AsSpan((int)(_offset + position), destination.Length).CopyTo(destination);
+            return;
+        }
+        if (destination.Length > WindowSize / 2)
+        {
+            ReadFile(position, destination);
+            return;
+        }
+        if (position < _windowStart || position + destination.Length > _windowStart + _windowLength)
+        {
+            _windowStart = position & ~(long)(WindowSize / 2 - 1);
+            _windowLength = (int)Math.Min(WindowSize, Length - _windowStart);
+            ReadFile(_windowStart, _window.AsSpan(0, _windowLength));
+        }
+        _window.AsSpan((int)(position - _windowStart), destination.Length).CopyTo(destination);
+    }
+
+    private void ReadFile(long position, Span<byte> destination)
+    {
+        while (destination.Length > 0)
+        {
+            var read = RandomAccess.Read(_file!, destination, _offset + position);
+            if (read <= 0) throw new EndOfStreamException("the file ended early (it was truncated while open)");
+            destination = destination[read..];
+            position += read;
+        }
+    }
+}
