@@ -1,16 +1,27 @@
 namespace Vexa.Desktop;
 
 /// <summary>The command line of the desktop client.</summary>
-internal sealed record DesktopOptions(string DataDir, string ShippedDir, int Frames)
+/// <param name="Frames">Frames to run before exiting; 0 runs until the window closes.</param>
+/// <param name="Server">The main server address; null for the embedded dev server once it exists. Kept, not used yet.</param>
+/// <param name="Screenshot">A PNG file the screen is captured into after the last frame; needs <paramref name="Frames"/>.</param>
+/// <param name="Headless">Runs without a window (machines without a display).</param>
+internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Server, int Frames, string? Screenshot, bool Headless)
 {
-    public const string Usage = "usage: Vexa.Desktop [--data-dir DIR] [--shipped-dir DIR] [--frames N]";
+    /// <summary>Frames a headless run takes when <c>--frames</c> is not given: five seconds of game time.</summary>
+    public const int DefaultHeadlessFrames = 300;
 
-    /// <summary>Reads the options; an unknown option or a missing value is an error with the usage text.</summary>
+    public const string Usage =
+        "usage: Vexa.Desktop [--data-dir DIR] [--shipped-dir DIR] [--server URL] [--frames N] [--screenshot FILE.png] [--headless]";
+
+    /// <summary>Reads the options; an unknown option, a missing or malformed value, or a contradiction is an error with the usage text.</summary>
     public static DesktopOptions Parse(string[] args)
     {
         var dataDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Vexa");
         var shippedDir = Path.Combine(AppContext.BaseDirectory, "data");
-        var frames = 300;
+        Uri? server = null;
+        int? frames = null;
+        string? screenshot = null;
+        var headless = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value. " + Usage);
@@ -18,13 +29,23 @@ internal sealed record DesktopOptions(string DataDir, string ShippedDir, int Fra
             {
                 case "--data-dir": dataDir = Path.GetFullPath(Value()); break;
                 case "--shipped-dir": shippedDir = Path.GetFullPath(Value()); break;
+                case "--server":
+                    var address = Value();
+                    if (!Uri.TryCreate(address, UriKind.Absolute, out server) || string.IsNullOrEmpty(server.Host))
+                        throw new ArgumentException("--server needs an absolute address such as http://127.0.0.1:8080/, not \"" + address + "\". " + Usage);
+                    break;
                 case "--frames":
                     var text = Value();
-                    if (!int.TryParse(text, out frames) || frames < 1) throw new ArgumentException("--frames needs a positive number, not \"" + text + "\". " + Usage);
+                    if (!int.TryParse(text, out var count) || count < 1) throw new ArgumentException("--frames needs a positive number, not \"" + text + "\". " + Usage);
+                    frames = count;
                     break;
+                case "--screenshot": screenshot = Path.GetFullPath(Value()); break;
+                case "--headless": headless = true; break;
                 default: throw new ArgumentException("Unknown option " + args[i] + ". " + Usage);
             }
         }
-        return new DesktopOptions(dataDir, shippedDir, frames);
+        if (screenshot != null && headless) throw new ArgumentException("--screenshot needs a window; a headless run draws nothing. " + Usage);
+        if (screenshot != null && frames == null) throw new ArgumentException("--screenshot needs --frames N: the screen is captured after frame N. " + Usage);
+        return new DesktopOptions(dataDir, shippedDir, server, frames ?? (headless ? DefaultHeadlessFrames : 0), screenshot, headless);
     }
 }

@@ -1,8 +1,8 @@
 using Vexa.Desktop;
-using Vexa.Engine;
 
-// Until the window backend exists the client runs headless: it steps the engine at 60 frames per second of
-// game time for the asked number of frames and exits 0, or non-zero when anything failed on the way.
+// The desktop client: a window driving the engine (or, with --headless, the engine stepped at 60 frames per second
+// of game time as fast as the machine allows). Exit codes: 0 when the run went through, 1 when anything failed on
+// the way (an error or exception in the engine log, a capture not written, no window), 2 for a bad command line.
 DesktopOptions options;
 try
 {
@@ -15,12 +15,12 @@ catch (ArgumentException e)
 }
 
 Directory.CreateDirectory(options.DataDir);
-var failures = 0;
-using var host = new EngineHost(new EngineOptions { PersistentDataPath = options.DataDir, ShippedDataPath = options.ShippedDir });
-EngineLog.MessageReceived += (_, _, type) =>
+try
 {
-    if (type is LogType.Error or LogType.Exception or LogType.Assert) failures++;
-};
-new GameObject("Main", typeof(DemoBehaviour));
-host.RunFrames(options.Frames);
-return failures == 0 ? 0 : 1;
+    return options.Headless ? DesktopRun.Headless(options) : DesktopRun.Windowed(options);
+}
+catch (Exception e)
+{
+    Console.Error.WriteLine("Vexa.Desktop failed: " + e);
+    return 1;
+}

@@ -1,0 +1,42 @@
+using RL = Raylib_cs.Raylib;
+
+namespace Vexa.Engine.Raylib;
+
+/// <summary>
+/// The audio output device. It is probed once when the window opens; a machine without one is an ordinary state:
+/// <see cref="IsAvailable"/> stays false and everything that would play stays silent, keeping its state. Main thread.
+/// </summary>
+public sealed class AudioDevice : IDisposable
+{
+    private bool _closed;
+
+    private AudioDevice(bool available) => IsAvailable = available;
+
+    /// <summary>Whether an output device opened; false means the client runs silent.</summary>
+    public bool IsAvailable { get; }
+
+    /// <summary>Opens the default output device; a failure yields a silent device and an informational log line.</summary>
+    public static AudioDevice Probe()
+    {
+        bool available;
+        try
+        {
+            RL.InitAudioDevice();
+            available = RL.IsAudioDeviceReady();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            available = false;
+        }
+        EngineLog.Log(available ? "Audio: output device open." : "Audio: no output device; running silent.");
+        return new AudioDevice(available);
+    }
+
+    /// <summary>Closes the device if one opened; safe to call twice.</summary>
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        if (IsAvailable) RL.CloseAudioDevice();
+    }
+}

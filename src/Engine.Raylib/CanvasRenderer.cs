@@ -1,0 +1,160 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Vexa.Engine.Raylib;
+
+/// <summary>
+/// Draws the UI: every canvas in drawing order (through cameras first, then overlays; by sorting order), each
+/// canvas's draw commands as textured quads in Raylib's batch. Images sample their texture's GPU copy, plain quads
+/// the default white texture, glyphs the <see cref="GlyphAtlas"/>. A canvas seen through a camera is cut to the
+/// camera's viewport, and a command with a clip rectangle to that. Within a canvas the quads are grouped by texture
+/// and clip where nothing in between overlaps them (<see cref="QuadBatcher"/>), so a screen of images and texts
+/// costs a few draw calls. Main thread, between the frame's begin and end of drawing.
+/// </summary>
+internal sealed class CanvasRenderer(GlyphAtlas atlas)
+{
+    private readonly QuadBatcher _batcher = new();
+    private readonly List<Quad> _quads = [];
+    private readonly List<uint> _textures = [];
+    private readonly List<Rect?> _clips = [];
+    private readonly List<Rect> _bounds = [];
+    private uint _texture;
+    private Rect? _scissor;
+    private int _screenHeight;
+
+    public void Draw()
+    {
+        _screenHeight = RL.GetScreenHeight();
+        _texture = uint.MaxValue;
+        _scissor = null;
+        var canvases = UIRuntime.Current.CanvasesInDrawOrder();
+        for (var c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            var viewport = canvas.EventCamera?.PixelRect;
+            Clear();
+            foreach (ref readonly var command in canvas.DrawCommands)
+            {
+                var clip = Intersect(viewport, command.HasClip ? command.Clip : null);
+                if (command.IsGlyph) AddGlyph(command, clip);
+                else AddQuad(command, clip);
+            }
+            var quads = CollectionsMarshal.AsSpan(_quads);
+            var order = _batcher.Plan(CollectionsMarshal.AsSpan(_textures), CollectionsMarshal.AsSpan(_clips), CollectionsMarshal.AsSpan(_bounds));
+            for (var i = 0; i < order.Count; i++) Emit(quads[order[i]]);
+        }
+        SetScissor(null);
+        Rlgl.SetTexture(0);
+    }
+
+    private void AddQuad(in DrawCommand command, Rect? clip)
+    {
+        var texture = command.Texture != null ? GpuTexture.For(command.Texture) : Rlgl.GetTextureIdDefault();
+        if (texture == 0) return;
+        var uv = command.Uv;
+        // Engine texture coordinates start at the bottom row; the GPU copy starts at the top row.
+        Add(new Quad(texture, command.Color, clip, command.TopLeft, command.BottomLeft, command.BottomRight, command.TopRight,
+            new Vector2(uv.X, 1 - uv.YMax), new Vector2(uv.XMax, 1 - uv.Y)));
+    }
+
+    private void AddGlyph(in DrawCommand command, Rect? clip)
+    {
+        var font = command.Font!;
+        var metrics = font.GetGlyphMetrics(command.Glyph);
+        if (metrics.IsEmpty) return;
+        var size = Math.Max(1, (int)MathF.Round(command.PixelSize));
+        var entry = atlas.Get(font, command.Glyph, size);
+        if (entry.Texture == 0) return;
+
+        var bold = (command.Style & FontStyle.Bold) != 0;
+        var italic = (command.Style & FontStyle.Italic) != 0;
+        var uvMin = new Vector2(entry.X, entry.Y) / GlyphAtlas.PageSize;
+        var uvMax = new Vector2(entry.X + entry.Width, entry.Y + entry.Height) / GlyphAtlas.PageSize;
+        // Synthetic bold: the glyph drawn again, shifted by the width it gained.
+        var passes = bold ? 2 : 1;
+        for (var pass = 0; pass < passes; pass++)
+        {
+            var (tl, bl, br, tr) = GlyphPlacement.Corners(command.BottomLeft, command.BottomRight, command.TopLeft, metrics, font.UnitsPerEm,
+                command.PixelSize, bold, italic, size, entry.OffsetX, entry.OffsetY, entry.Width, entry.Height, pass * GlyphPlacement.BoldWidth(bold, command.PixelSize));
+            Add(new Quad(entry.Texture, command.Color, clip, tl, bl, br, tr, uvMin, uvMax));
+        }
+    }
+
+    private void Add(in Quad quad)
+    {
+        _quads.Add(quad);
+        _textures.Add(quad.Texture);
+        _clips.Add(quad.Clip);
+        var min = Vector2.Min(Vector2.Min(quad.TopLeft, quad.BottomLeft), Vector2.Min(quad.BottomRight, quad.TopRight));
+        var max = Vector2.Max(Vector2.Max(quad.TopLeft, quad.BottomLeft), Vector2.Max(quad.BottomRight, quad.TopRight));
+        _bounds.Add(Rect.FromMinMax(min, max));
+    }
+
+    private void Clear()
+    {
+        _quads.Clear();
+        _textures.Clear();
+        _clips.Clear();
+        _bounds.Clear();
+    }
+
+    // Corners in screen pixels from the bottom-left, counter-clockwise from the top-left as Raylib's own quads.
+    private void Emit(in Quad quad)
+    {
+        SetScissor(quad.Clip);
+        Rlgl.CheckRenderBatchLimit(4);
+        if (quad.Texture != _texture)
+        {
+            Rlgl.SetTexture(quad.Texture);
+            _texture = quad.Texture;
+        }
+        var color = quad.Color;
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+        Rlgl.Normal3f(0, 0, 1);
+        Vertex(quad.TopLeft, quad.UvMin.X, quad.UvMin.Y);
+        Vertex(quad.BottomLeft, quad.UvMin.X, quad.UvMax.Y);
+        Vertex(quad.BottomRight, quad.UvMax.X, quad.UvMax.Y);
+        Vertex(quad.TopRight, quad.UvMax.X, quad.UvMin.Y);
+        Rlgl.End();
+    }
+
+    private void Vertex(Vector2 position, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(position.X, _screenHeight - position.Y);
+    }
+
+    private void SetScissor(Rect? clip)
+    {
+        if (clip == _scissor) return;
+        _scissor = clip;
+        if (clip is not { } r)
+        {
+            RL.EndScissorMode();
+            return;
+        }
+        var x = (int)MathF.Floor(r.X);
+        var top = (int)MathF.Floor(_screenHeight - r.YMax);
+        RL.BeginScissorMode(x, top, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(_screenHeight - r.Y) - top));
+        // Raylib's scissor begin flushes the batch and unbinds; the next quad binds its texture again.
+        _texture = uint.MaxValue;
+    }
+
+    private static Rect? Intersect(Rect? a, Rect? b)
+    {
+        if (a is not { } x) return b;
+        if (b is not { } y) return a;
+        var min = Vector2.Max(x.Min, y.Min);
+        var max = Vector2.Max(min, Vector2.Min(x.Max, y.Max));
+        return Rect.FromMinMax(min, max);
+    }
+
+    private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255), 0, 255);
+
+    // One quad ready to draw: its texture's GPU id, colour, clip, screen corners (y up) and texture rectangle
+    // (top-left and bottom-right in the GPU's coordinates, v down).
+    private readonly record struct Quad(uint Texture, Color Color, Rect? Clip, Vector2 TopLeft, Vector2 BottomLeft, Vector2 BottomRight, Vector2 TopRight, Vector2 UvMin, Vector2 UvMax);
+}

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Vexa.Engine.Raylib;
+
+/// <summary>
+/// The desktop window and the loop that drives an <see cref="EngineHost"/> in it. Open the window first, build the
+/// host with <see cref="Backend"/> and <see cref="RealTime"/>, then <see cref="Run"/> it. Each frame: window events
+/// become the host's focus, pause and quit, and its mouse and keyboard the host's input; the host steps by the real
+/// time since the last frame; the canvases are drawn, queued screen captures are written, and the frame is presented,
+/// paced by the clock's target frame rate and vertical sync. Main thread only; one window per process.
+/// </summary>
+public sealed class RaylibWindow : IDisposable, IWindowSurface
+{
+    /// <summary>The longest game-time step of one frame; a longer stall (a debugger, a dragged window) is cut to it so time-based code does not jump.</summary>
+    public const float MaxDeltaTime = 1f / 3;
+
+    private readonly Stopwatch _stopwatch = Stopwatch.StartNew();
+    private readonly GlyphAtlas _atlas = new();
+    private readonly CanvasRenderer _renderer;
+    private readonly InputPump _input = new();
+    private bool _closed;
+
+    private RaylibWindow(WindowSettings settings, AudioDevice audio)
+    {
+        Settings = settings;
+        Backend = new RaylibBackend(audio);
+        RealTime = () => _stopwatch.Elapsed.TotalSeconds;
+        _renderer = new CanvasRenderer(_atlas);
+    }
+
+    public WindowSettings Settings { get; }
+
+    /// <summary>The backend to give the host (<see cref="EngineOptions.Backend"/>).</summary>
+    public RaylibBackend Backend { get; }
+
+    /// <summary>Seconds since the window opened, for <see cref="EngineOptions.RealTimeSource"/>.</summary>
+    public Func<double> RealTime { get; }
+
+    /// <summary>
+    /// Opens the window, sized from <paramref name="settings"/> or fitted to the monitor, and probes the audio device.
+    /// Throws <see cref="InvalidOperationException"/> when no window can be opened (no display).
+    /// </summary>
+    public static RaylibWindow Open(WindowSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        using var probe = DisplayProbe.Open(out var unavailable);
+        if (unavailable != null) throw new InvalidOperationException("Could not open a window: " + unavailable + ".");
+        RaylibLog.Install();
+        var flags = ConfigFlags.HiddenWindow;
+        if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(WindowSettings.DesignWidth, WindowSettings.DesignHeight, settings.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("Could not open a window: the graphics system did not start.");
+
+        // Sized while hidden, so the window never shows at a size that does not fit the monitor.
+        var monitor = RL.GetCurrentMonitor();
+        int monitorWidth = RL.GetMonitorWidth(monitor), monitorHeight = RL.GetMonitorHeight(monitor);
+        var (width, height) = settings.Width > 0 && settings.Height > 0
+            ? (settings.Width, settings.Height)
+            : DesignFit.WindowSize(WindowSettings.DesignWidth, WindowSettings.DesignHeight, monitorWidth, monitorHeight);
+        RL.SetWindowSize(width, height);
+        if (monitorWidth > width && monitorHeight > height) RL.SetWindowPosition((monitorWidth - width) / 2, (monitorHeight - height) / 2);
+        RL.SetWindowMinSize(WindowSettings.DesignWidth / 5, WindowSettings.DesignHeight / 5);
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        // Escape belongs to the game (a back key), not to closing the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        var window = new RaylibWindow(settings, AudioDevice.Probe());
+        EngineLog.Log("Window " + RL.GetScreenWidth() + " x " + RL.GetScreenHeight() + " for the " + WindowSettings.DesignWidth + " x " + WindowSettings.DesignHeight + " design");
+        return window;
+    }
+
+    /// <summary>
+    /// Runs frames of <paramref name="host"/> until it quits (the window's close button, or <see cref="Application.Quit"/>),
+    /// or until <paramref name="frameLimit"/> frames have run when it is positive. Returns the number of frames run.
+    /// </summary>
+    public int Run(EngineHost host, int frameLimit = 0)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ObjectDisposedException.ThrowIf(_closed, this);
+        return new WindowLoop(this, RealTime).Run(host, frameLimit);
+    }
+
+    /// <summary>Closes the audio device and the window; safe to call twice.</summary>
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        _atlas.Dispose();
+        Backend.Audio.Dispose();
+        RL.CloseWindow();
+    }
+
+    bool IWindowSurface.CloseRequested => RL.WindowShouldClose();
+
+    bool IWindowSurface.IsMinimised => RL.IsWindowMinimized();
+
+    bool IWindowSurface.IsFocused => RL.IsWindowFocused();
+
+    void IWindowSurface.FeedInput(EngineHost host) => _input.Feed(Input.Feed);
+
+    void IWindowSurface.ApplyPacing(int targetFrameRate, bool vSync)
+    {
+        RL.SetTargetFPS(targetFrameRate);
+        if (vSync) RL.SetWindowState(ConfigFlags.VSyncHint);
+        else RL.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    void IWindowSurface.Present(EngineHost host)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(RlColor.Black);
+        _renderer.Draw();
+        Backend.WritePendingCaptures();
+        RL.EndDrawing();
+    }
+}

@@ -1,0 +1,52 @@
+namespace Vexa.EndToEnd;
+
+public sealed class DesktopCommandLineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vexa-desktop-").FullName;
+
+    [Fact]
+    public async Task A_headless_run_steps_the_engine_and_keeps_its_preferences_in_the_data_directory()
+    {
+        var data = Path.Combine(_dir, "data");
+
+        var first = await DesktopProcess.RunAsync(["--headless", "--frames", "90", "--data-dir", data, "--server", "http://127.0.0.1:9/"]);
+        var second = await DesktopProcess.RunAsync(["--headless", "--frames", "10", "--data-dir", data]);
+
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.Contains("Launch #1", first.Output);
+        Assert.Contains(", game time 1.0", first.Output); // once a second of game time
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.Contains("Launch #2", second.Output);
+        Assert.Contains("demo_launches", File.ReadAllText(Path.Combine(data, "prefs.json")));
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames")]
+    [InlineData("--bogus")]
+    [InlineData("--server", "not an address")]
+    [InlineData("--headless", "--frames", "5", "--screenshot", "shot.png")]
+    [InlineData("--screenshot", "shot.png")]
+    public async Task A_bad_command_line_exits_2_with_the_usage(params string[] args)
+    {
+        var result = await DesktopProcess.RunAsync([.. args, "--data-dir", Path.Combine(_dir, "data")]);
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Contains("usage: Vexa.Desktop", result.Errors);
+    }
+
+    [SkippableFact]
+    public async Task Without_a_display_the_window_run_fails_cleanly_and_points_to_headless()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display probe is the X display of Linux");
+
+        var result = await DesktopProcess.RunAsync(["--frames", "5", "--data-dir", Path.Combine(_dir, "data")],
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains("--headless", result.Errors);
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}

@@ -1,0 +1,4 @@
+namespace Vexa.Engine.Raylib.Tests;
+
+[CollectionDefinition("Engine", DisableParallelization = true)]
+public sealed class EngineCollection;

@@ -1,0 +1,3 @@
+namespace Vexa.I18n.Tests;
+
+[CollectionDefinition("Engine", DisableParallelization = true)] public sealed class EngineCollection;

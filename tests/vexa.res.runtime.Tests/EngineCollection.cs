@@ -1,0 +1,3 @@
+namespace Vexa.Res.Tests;
+
+[CollectionDefinition("Engine", DisableParallelization = true)] public sealed class EngineCollection;
