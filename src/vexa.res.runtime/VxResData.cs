@@ -68,6 +68,9 @@ public static partial class VxResData
     /// <summary>Resource kind → the number of bundles the kind is spread over (its pack count), from the manifest.</summary>
     public static Dictionary<ResTypeEnum, int> TypePackNumDict { get; } = [];
 
+    /// <summary>Bundle name → open bundle.</summary>
+    public static Dictionary<string, AssetBundle?> CachedBundle { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Asset name (or scene bundle name) → the loaded asset's entry.</summary>
     public static Dictionary<string, AssetResInfo> CachedAsset { get; } = new(StringComparer.Ordinal);
 
@@ -76,6 +79,11 @@ public static partial class VxResData
 
     /// <summary>Scene name → the dependency bundles still to open.</summary>
     public static Dictionary<string, List<string>> BundleRequestDict { get; } = new(StringComparer.Ordinal);
+
+    // The caches are read on every request: their span lookups are made once instead of per call.
+    internal static readonly Dictionary<string, AssetBundle?>.AlternateLookup<ReadOnlySpan<char>> CachedBundleLookup = CachedBundle.GetAlternateLookup<ReadOnlySpan<char>>();
+    internal static readonly Dictionary<string, AssetResInfo>.AlternateLookup<ReadOnlySpan<char>> CachedAssetLookup = CachedAsset.GetAlternateLookup<ReadOnlySpan<char>>();
+    internal static readonly Dictionary<string, GameObject?>.AlternateLookup<ReadOnlySpan<char>> CachedGameObjectLookup = CachedGameObject.GetAlternateLookup<ReadOnlySpan<char>>();
 
     /// <summary>The buffer of lower-cased asset names.</summary>
     public static NoGcString NoGcAssetName { get; } = new(MaxNameLength);
@@ -98,6 +106,7 @@ public static partial class VxResData
         GameObjectDepsDict.Clear();
         AssetDepsDict.Clear();
         TypePackNumDict.Clear();
+        CachedBundle.Clear();
         CachedAsset.Clear();
         CachedGameObject.Clear();
         BundleRequestDict.Clear();

@@ -1,4 +1,4 @@
-using Object = Vexa.Engine.Object;
+using Vexa.Engine;
 
 namespace Vexa.Res;
 
@@ -8,7 +8,7 @@ namespace Vexa.Res;
 /// and scene depends on, and the pack count of each resource kind; <see cref="Init"/> copies it into the
 /// tables of <see cref="VxResData"/>. The six fields are stored in this order. Main thread.
 /// </summary>
-public class VxResManifest : Object
+public class VxResManifest : ScriptableObject
 {
     /// <summary>Flat pairs: asset name, bundle name, asset name, bundle name, …</summary>
     public string[] AssetBundleNameInfo = [];

@@ -32,6 +32,8 @@ internal sealed class ResTestHost : IDisposable
         VxPath.ResetPrefixes();
         VxPathInternal.UseFileApi = false;
         VxResData.ResetState();
+        VxResUnit.ResetState();
+        VXResources.ResetState();
     }
 
     public void WriteShipped(string relative, string text) => Write(ShippedDir, relative, text);

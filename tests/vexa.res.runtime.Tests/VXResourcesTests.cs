@@ -1,0 +1,150 @@
+using Vexa.Engine;
+
+namespace Vexa.Res.Tests;
+
+[Collection("Engine")]
+public sealed class VXResourcesTests
+{
+    [Fact]
+    public void PrefixedAssetIsTriedFirstAndThePlainOneIsTheFallback()
+    {
+        using var host = new ResTestHost();
+        var kit = new BundleKit(host);
+        kit.Manifest(_ => { });
+        kit.Texts("o_ui", "bg", "icon");
+        kit.Texts("o_hd_ui", "bg");
+
+        VXResources.Prefix = "HD/";
+        Assert.Equal("o_hd_ui:bg", BundleKit.Text(VXResources.Load<TextAsset>("UI/Bg")));
+        Assert.Equal("o_ui:icon", BundleKit.Text(VXResources.Load<TextAsset>("UI/Icon")));
+        Assert.True(VxResData.CachedAsset.ContainsKey("hd/ui/bg"));
+        Assert.True(VxResData.CachedAsset.ContainsKey("ui/icon"));
+
+        VXResources.Prefix = null;
+        Assert.Equal("o_ui:bg", BundleKit.Text(VXResources.Load<TextAsset>("ui/bg")));
+    }
+
+    [Fact]
+    public void MissingRequiredAssetIsAnErrorAndAnOptionalOneIsNull()
+    {
+        using var host = new ResTestHost();
+        new BundleKit(host).Manifest(_ => { });
+
+        var error = Assert.Throws<InvalidOperationException>(() => VXResources.Load<TextAsset>("UI/None"));
+        Assert.Equal("Can't load asset from Assets: ui/none", error.Message);
+        Assert.Contains(host.Logs, l => l.Type == LogType.Error && l.Text == "bundle null:o_ui");
+
+        host.Logs.Clear();
+        Assert.Null(VXResources.Load<TextAsset>("UI/None", false));
+        Assert.Contains(host.Logs, l => l.Type == LogType.Error && l.Text == "bundle null:o_ui");
+        Assert.Equal("Can't load asset from Assets: ui/none", Assert.Throws<InvalidOperationException>(() => VXResources.LoadPrefab("UI/None")).Message);
+        Assert.Null(VXResources.Load<TextAsset>("Hero", 12, false));
+        Assert.Contains(host.Logs, l => l.Text == "bundle null:o_resourcesab");
+    }
+
+    [Fact]
+    public void LanguageAssetAbsentFromTheManifestIsNullWithoutALog()
+    {
+        using var host = new ResTestHost();
+        new BundleKit(host).Manifest(_ => { });
+        VXResources.Prefix = "hd/";
+        Assert.Null(VXResources.LoadLangAsset<TextAsset>("fr", "LangSource"));
+        Assert.DoesNotContain(host.Logs, l => l.Type != LogType.Log);
+    }
+
+    [Fact]
+    public void TemplatesInstantiateKeptOrOneOff()
+    {
+        using var host = new ResTestHost();
+        var kit = new BundleKit(host);
+        kit.Manifest(_ => { });
+        kit.Template("ui/alert");
+        kit.Template("ui/hint");
+        var parent = new GameObject("Canvas");
+
+        var kept = VXResources.LoadInstance("UI/Alert", parent.Transform, false);
+        Assert.Same(parent.Transform, kept.Transform.Parent);
+        Assert.NotNull(VxResData.CachedGameObject["ui/alert"]);
+        Assert.NotSame(kept, VXResources.LoadInstance("ui/alert"));
+
+        var once = VXResources.Instance("UI/Hint");
+        Assert.NotNull(once);
+        Assert.Null(VxResData.CachedGameObject["ui/hint"]);
+        Assert.Null(VXResources.Instance("ui/none"));
+    }
+
+    [Fact]
+    public void SceneLoadsCompleteInRequestOrder()
+    {
+        using var host = new ResTestHost();
+        var kit = new BundleKit(host);
+        var deps = Enumerable.Range(0, 8).Select(i => "o_dep" + i).ToArray();
+        kit.Manifest(m => m.AssetDepsInfo = [new ResDepInfo { AssetName = "s_first", DepBundleNames = deps }]);
+        kit.Texts("s_first", "marker");
+        kit.Texts("s_second", "marker");
+        foreach (var dep in deps) kit.Texts(dep, "x");
+
+        var done = new List<string>();
+        VXResources.LoadSceneAssetBundleAsyn("First", () => done.Add("First"));
+        VXResources.LoadSceneAssetBundleAsyn("Second", () => done.Add("Second"));
+
+        // "Second" has nothing to wait for, but completes only after "First" in the frame its eight bundles are open.
+        VXResources.Update();
+        Assert.Empty(done);
+        VXResources.Update();
+        Assert.Equal(["First", "Second"], done);
+        Assert.Empty(VXResources.MultiBundleLoaders);
+    }
+
+    [Fact]
+    public void RoutineWaitsOnASceneLoader()
+    {
+        using var host = new ResTestHost();
+        var kit = new BundleKit(host);
+        var deps = Enumerable.Range(0, 7).Select(i => "o_dep" + i).ToArray();
+        kit.Manifest(m => m.AssetDepsInfo = [new ResDepInfo { AssetName = "s_arena", DepBundleNames = deps }]);
+        kit.Texts("s_arena", "marker");
+        foreach (var dep in deps) kit.Texts(dep, "x");
+        var runner = new GameObject("runner").AddComponent<Runner>();
+        var loader = VXResources.LoadSceneAssetBundleAsyn("Arena", null);
+        runner.StartCoroutine(runner.Wait(loader));
+
+        host.Host.RunUntil(() => runner.Finished, 10, 0.1f);
+        Assert.True(runner.Finished);
+        Assert.All(deps, d => Assert.Contains(d, VxResData.CachedBundle.Keys));
+    }
+
+    [Fact]
+    public void CachedLookupsThroughTheFacadeAllocateNothing()
+    {
+        using var host = new ResTestHost();
+        var kit = new BundleKit(host);
+        kit.Manifest(_ => { });
+        kit.Sprites("o_flash", "flash_vexa");
+        kit.Template("logo/loginhero");
+        VXResources.Load<Sprite>("Flash/Flash_Vexa");
+        VXResources.LoadPrefab("Logo/LoginHero");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            VXResources.Load<Sprite>("Flash/Flash_Vexa");
+            VXResources.LoadPrefab("Logo/LoginHero");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    // Plays the boot component's part: the facade's per-frame work.
+    private sealed class Runner : Behaviour
+    {
+        public bool Finished { get; private set; }
+
+        protected override void Update() => VXResources.Update();
+
+        public System.Collections.IEnumerator Wait(MultiBundleLoader loader)
+        {
+            yield return loader;
+            Finished = true;
+        }
+    }
+}
