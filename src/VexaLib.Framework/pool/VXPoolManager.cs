@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexa.Engine;
+using Vexa.Res;
 
 namespace VexaLib.Framework.Pool;
 
@@ -39,11 +40,10 @@ public sealed class VXPoolManager
     public GameObject Root => _pool;
 
     /// <summary>
-    /// Loads the template of a resource name. The resource facade is not part of the framework yet; until it is,
-    /// the loader is set by the code that owns templates (tests here), and otherwise loading fails.
+    /// Loads the template of a resource name: the resource facade's kept template, an error
+    /// "Can't load asset from Assets: " + name when it is missing. Tests put templates of their own here.
     /// </summary>
-    internal static Func<string, GameObject> TemplateLoader { get; set; } = static name =>
-        throw new NotSupportedException("Templates by name need the resource facade, which is not available: " + name);
+    internal static Func<string, GameObject> TemplateLoader { get; set; } = static name => VXResources.LoadPrefab(name, true)!;
 
     /// <summary>Finds or makes the pool of the named template, sets its preload count to <paramref name="size"/> and preloads it.</summary>
     public void Preload(string prefabName, int size) => Preload(LoadTemplate(prefabName), size);
