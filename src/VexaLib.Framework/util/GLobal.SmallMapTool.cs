@@ -11,7 +11,7 @@ public static partial class GLobal
     /// unit pointy-top hexagon. Meshes are cached per code and reused, turned, for the codes that are rotations of
     /// a cached one. Main thread.
     /// </summary>
-    public static partial class SmallMapTool
+    public static class SmallMapTool
     {
         public const float sqrt3 = 1.7320508f;
 
