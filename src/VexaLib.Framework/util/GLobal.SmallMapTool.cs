@@ -77,6 +77,18 @@ public static partial class GLobal
             mesh.Triangles = triangles;
             return mesh;
         }
+        /// <summary>
+        /// Shows the border of code <paramref name="border"/> in <paramref name="meshFilters"/>: a cached mesh of one of its
+        /// rotations when there is one, with the filter's object turned to that rotation about z; otherwise a new mesh, cached
+        /// under the code and shown unturned.
+        /// </summary>
+        public static void DrawGridBorder(int border, MeshFilter meshFilters)
+        {
+            ArgumentNullException.ThrowIfNull(meshFilters);
+            meshFilters.Mesh = BorderMesh(border, out var angle);
+            meshFilters.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+        }
+
 
         /// <summary>
         /// The mesh that shows <paramref name="border"/> and the turn about z (degrees) to give its object: a cached

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Vexa.Engine;
 using VexaLib.Framework.Util;
 
 namespace VexaLib.Framework.Tests.Utilities;
@@ -27,6 +29,21 @@ public sealed class BorderMeshCacheTests : IDisposable
         var pair = Tool.BorderMesh(0b110000, out angle);
         Assert.NotSame(edge0, pair);
         Assert.Equal(0, angle);
+    }
+
+    [Fact]
+    public void Drawing_a_border_gives_the_filter_the_cached_mesh_and_turns_its_object()
+    {
+        var filter = new GameObject("border").AddComponent<MeshFilter>();
+        Tool.DrawGridBorder(32, filter);
+        var edge0 = filter.Mesh;
+        Assert.Equal(Quaternion.Identity, filter.Transform.LocalRotation);
+
+        Tool.DrawGridBorder(1, filter);
+        Assert.Same(edge0, filter.Mesh);
+        // -300 degrees about z is the same turn as +60.
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 60f * MathF.PI / 180f);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, filter.Transform.LocalRotation)) > 0.9999f);
     }
 
     [Fact]
