@@ -5,13 +5,14 @@ namespace Vexa.Desktop;
 /// <param name="Server">The main server address; null for the embedded dev server once it exists. Kept, not used yet.</param>
 /// <param name="Screenshot">A PNG file the screen is captured into after the last frame; needs <paramref name="Frames"/>.</param>
 /// <param name="Headless">Runs without a window (machines without a display).</param>
-internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Server, int Frames, string? Screenshot, bool Headless)
+/// <param name="TestScene">Runs the engine's test scene (window) or demo scene (headless) instead of booting the game.</param>
+internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Server, int Frames, string? Screenshot, bool Headless, bool TestScene = false)
 {
     /// <summary>Frames a headless run takes when <c>--frames</c> is not given: five seconds of game time.</summary>
     public const int DefaultHeadlessFrames = 300;
 
     public const string Usage =
-        "usage: Vexa.Desktop [--data-dir DIR] [--shipped-dir DIR] [--server URL] [--frames N] [--screenshot FILE.png] [--headless]";
+        "usage: Vexa.Desktop [--data-dir DIR] [--shipped-dir DIR] [--server URL] [--frames N] [--screenshot FILE.png] [--headless] [--test-scene]";
 
     /// <summary>Reads the options; an unknown option, a missing or malformed value, or a contradiction is an error with the usage text.</summary>
     public static DesktopOptions Parse(string[] args)
@@ -22,6 +23,7 @@ internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Se
         int? frames = null;
         string? screenshot = null;
         var headless = false;
+        var testScene = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value. " + Usage);
@@ -41,11 +43,12 @@ internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Se
                     break;
                 case "--screenshot": screenshot = Path.GetFullPath(Value()); break;
                 case "--headless": headless = true; break;
+                case "--test-scene": testScene = true; break;
                 default: throw new ArgumentException("Unknown option " + args[i] + ". " + Usage);
             }
         }
         if (screenshot != null && headless) throw new ArgumentException("--screenshot needs a window; a headless run draws nothing. " + Usage);
         if (screenshot != null && frames == null) throw new ArgumentException("--screenshot needs --frames N: the screen is captured after frame N. " + Usage);
-        return new DesktopOptions(dataDir, shippedDir, server, frames ?? (headless ? DefaultHeadlessFrames : 0), screenshot, headless);
+        return new DesktopOptions(dataDir, shippedDir, server, frames ?? (headless ? DefaultHeadlessFrames : 0), screenshot, headless, testScene);
     }
 }

@@ -1,3 +1,4 @@
+using Vexa.Boot;
 using Vexa.Engine;
 using Vexa.Engine.Raylib;
 
@@ -23,7 +24,15 @@ internal static class DesktopRun
             return RunHost(options, window.Backend, window.RealTime, host =>
             {
                 host.Clock.TargetFrameRate = 60;
-                new GameObject("TestScene", typeof(TestScene));
+                if (options.TestScene)
+                {
+                    new GameObject("Main", typeof(DemoBehaviour));
+                    new GameObject("TestScene", typeof(TestScene));
+                }
+                else
+                {
+                    BootScene.Create();
+                }
                 if (options.Screenshot != null)
                 {
                     var capture = new GameObject("ScreenCapture").AddComponent<CaptureAtFrame>();
@@ -41,7 +50,12 @@ internal static class DesktopRun
     }
 
     public static int Headless(DesktopOptions options) =>
-        RunHost(options, backend: null, realTime: null, host => host.RunFrames(options.Frames));
+        RunHost(options, backend: null, realTime: null, host =>
+        {
+            if (options.TestScene) new GameObject("Main", typeof(DemoBehaviour));
+            else BootScene.Create();
+            host.RunFrames(options.Frames);
+        });
 
     /// <summary>
     /// Builds the host and its scene, runs it and shuts it down; 0 when nothing on the way (including the quit)
@@ -63,7 +77,6 @@ internal static class DesktopRun
             {
                 if (type is LogType.Error or LogType.Exception or LogType.Assert) failures++;
             };
-            new GameObject("Main", typeof(DemoBehaviour));
             run(host);
         }
         finally

@@ -12,6 +12,9 @@ public sealed class AudioDevice : IDisposable
 
     private AudioDevice(bool available) => IsAvailable = available;
 
+    /// <summary>A device that never opened: everything stays silent.</summary>
+    internal static AudioDevice Silent() => new(false);
+
     /// <summary>Whether an output device opened; false means the client runs silent.</summary>
     public bool IsAvailable { get; }
 

@@ -6,60 +6,91 @@ using RL = Raylib_cs.Raylib;
 namespace Vexa.Engine.Raylib;
 
 /// <summary>
-/// Draws the UI: every canvas in drawing order (through cameras first, then overlays; by sorting order), each
-/// canvas's draw commands as textured quads in Raylib's batch. Images sample their texture's GPU copy, plain quads
-/// the default white texture, glyphs the <see cref="GlyphAtlas"/>. A canvas seen through a camera is cut to the
-/// camera's viewport, and a command with a clip rectangle to that. Within a canvas the quads are grouped by texture
-/// and clip where nothing in between overlaps them (<see cref="QuadBatcher"/>), so a screen of images and texts
-/// costs a few draw calls. Main thread, between the frame's begin and end of drawing.
+/// Draws one canvas's draw commands as textured quads in Raylib's batch. Images sample their texture's GPU copy,
+/// plain quads the default white texture, glyphs the <see cref="GlyphAtlas"/>; a graphic's material binds its shader
+/// (<see cref="MaterialBinder"/>) and tints its quads with the material's colour. A canvas seen through a camera is
+/// cut to the camera's viewport, and a command with a clip rectangle to that. Within a canvas the quads are grouped
+/// by texture, material and clip where nothing in between overlaps them (<see cref="QuadBatcher"/>), so a screen of
+/// images and texts costs a few draw calls. Main thread, between the frame's begin and end of drawing.
 /// </summary>
-internal sealed class CanvasRenderer(GlyphAtlas atlas)
+internal sealed class CanvasRenderer(GlyphAtlas atlas, MaterialBinder materials)
 {
     private readonly QuadBatcher _batcher = new();
     private readonly List<Quad> _quads = [];
-    private readonly List<uint> _textures = [];
+    private readonly List<ulong> _keys = [];
+    private readonly List<Material?> _materials = [];
     private readonly List<Rect?> _clips = [];
     private readonly List<Rect> _bounds = [];
     private uint _texture;
+    private int _material;
     private Rect? _scissor;
     private int _screenHeight;
 
-    public void Draw()
+    /// <summary>The GPU draw calls of the canvases drawn since the count was last reset: one per run of quads.</summary>
+    public int DrawCalls { get; set; }
+
+    /// <summary>Starts drawing canvases (at the frame's start, and again after a camera's scene).</summary>
+    public void Begin()
     {
         _screenHeight = RL.GetScreenHeight();
         _texture = uint.MaxValue;
+        _material = -1;
         _scissor = null;
-        var canvases = UIRuntime.Current.CanvasesInDrawOrder();
-        for (var c = 0; c < canvases.Count; c++)
+    }
+
+    /// <summary>Draws <paramref name="canvas"/> over what is drawn already.</summary>
+    public void Draw(Canvas canvas)
+    {
+        var viewport = canvas.EventCamera?.PixelRect;
+        Clear();
+        foreach (ref readonly var command in canvas.DrawCommands)
         {
-            var canvas = canvases[c];
-            var viewport = canvas.EventCamera?.PixelRect;
-            Clear();
-            foreach (ref readonly var command in canvas.DrawCommands)
-            {
-                var clip = Intersect(viewport, command.HasClip ? command.Clip : null);
-                if (command.IsGlyph) AddGlyph(command, clip);
-                else AddQuad(command, clip);
-            }
-            var quads = CollectionsMarshal.AsSpan(_quads);
-            var order = _batcher.Plan(CollectionsMarshal.AsSpan(_textures), CollectionsMarshal.AsSpan(_clips), CollectionsMarshal.AsSpan(_bounds));
-            for (var i = 0; i < order.Count; i++) Emit(quads[order[i]]);
+            var clip = Intersect(viewport, command.HasClip ? command.Clip : null);
+            var material = MaterialIndex(command.Material);
+            if (command.IsGlyph) AddGlyph(command, clip, material);
+            else AddQuad(command, clip, material);
         }
+        var quads = CollectionsMarshal.AsSpan(_quads);
+        var order = _batcher.Plan(CollectionsMarshal.AsSpan(_keys), CollectionsMarshal.AsSpan(_clips), CollectionsMarshal.AsSpan(_bounds));
+        DrawCalls += _batcher.RunCount;
+        for (var i = 0; i < order.Count; i++) Emit(quads[order[i]]);
+        // The next canvas may use other materials at the same indices.
+        materials.Reset();
+        _material = -1;
+        _texture = uint.MaxValue;
+    }
+
+    /// <summary>Ends drawing canvases: no scissor, the default texture and program.</summary>
+    public void End()
+    {
         SetScissor(null);
+        materials.Reset();
         Rlgl.SetTexture(0);
     }
 
-    private void AddQuad(in DrawCommand command, Rect? clip)
+    // The index of a material among this canvas's; 0 is none.
+    private int MaterialIndex(Material? material)
+    {
+        if (material == null) return 0;
+        for (var i = 0; i < _materials.Count; i++)
+        {
+            if (ReferenceEquals(_materials[i], material)) return i + 1;
+        }
+        _materials.Add(material);
+        return _materials.Count;
+    }
+
+    private void AddQuad(in DrawCommand command, Rect? clip, int material)
     {
         var texture = command.Texture != null ? GpuTexture.For(command.Texture) : Rlgl.GetTextureIdDefault();
         if (texture == 0) return;
         var uv = command.Uv;
         // Engine texture coordinates start at the bottom row; the GPU copy starts at the top row.
-        Add(new Quad(texture, command.Color, clip, command.TopLeft, command.BottomLeft, command.BottomRight, command.TopRight,
+        Add(new Quad(texture, material, Tint(command), clip, command.TopLeft, command.BottomLeft, command.BottomRight, command.TopRight,
             new Vector2(uv.X, 1 - uv.YMax), new Vector2(uv.XMax, 1 - uv.Y)));
     }
 
-    private void AddGlyph(in DrawCommand command, Rect? clip)
+    private void AddGlyph(in DrawCommand command, Rect? clip, int material)
     {
         var font = command.Font!;
         var metrics = font.GetGlyphMetrics(command.Glyph);
@@ -78,14 +109,14 @@ internal sealed class CanvasRenderer(GlyphAtlas atlas)
         {
             var (tl, bl, br, tr) = GlyphPlacement.Corners(command.BottomLeft, command.BottomRight, command.TopLeft, metrics, font.UnitsPerEm,
                 command.PixelSize, bold, italic, size, entry.OffsetX, entry.OffsetY, entry.Width, entry.Height, pass * GlyphPlacement.BoldWidth(bold, command.PixelSize));
-            Add(new Quad(entry.Texture, command.Color, clip, tl, bl, br, tr, uvMin, uvMax));
+            Add(new Quad(entry.Texture, material, Tint(command), clip, tl, bl, br, tr, uvMin, uvMax));
         }
     }
 
     private void Add(in Quad quad)
     {
         _quads.Add(quad);
-        _textures.Add(quad.Texture);
+        _keys.Add((ulong)(uint)quad.Material << 32 | quad.Texture);
         _clips.Add(quad.Clip);
         var min = Vector2.Min(Vector2.Min(quad.TopLeft, quad.BottomLeft), Vector2.Min(quad.BottomRight, quad.TopRight));
         var max = Vector2.Max(Vector2.Max(quad.TopLeft, quad.BottomLeft), Vector2.Max(quad.BottomRight, quad.TopRight));
@@ -95,7 +126,8 @@ internal sealed class CanvasRenderer(GlyphAtlas atlas)
     private void Clear()
     {
         _quads.Clear();
-        _textures.Clear();
+        _keys.Clear();
+        _materials.Clear();
         _clips.Clear();
         _bounds.Clear();
     }
@@ -104,6 +136,11 @@ internal sealed class CanvasRenderer(GlyphAtlas atlas)
     private void Emit(in Quad quad)
     {
         SetScissor(quad.Clip);
+        if (quad.Material != _material)
+        {
+            _material = quad.Material;
+            if (materials.Bind(quad.Material == 0 ? null : _materials[quad.Material - 1])) _texture = uint.MaxValue;
+        }
         Rlgl.CheckRenderBatchLimit(4);
         if (quad.Texture != _texture)
         {
@@ -152,9 +189,16 @@ internal sealed class CanvasRenderer(GlyphAtlas atlas)
         return Rect.FromMinMax(min, max);
     }
 
+    private static Color Tint(in DrawCommand command)
+    {
+        if (command.Material is not { } m) return command.Color;
+        Color a = command.Color, b = m.Color;
+        return new Color(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    }
+
     private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255), 0, 255);
 
-    // One quad ready to draw: its texture's GPU id, colour, clip, screen corners (y up) and texture rectangle
+    // One quad ready to draw: its texture's GPU id, its material (an index into the canvas's, 0 for none), colour, clip, screen corners (y up) and texture rectangle
     // (top-left and bottom-right in the GPU's coordinates, v down).
-    private readonly record struct Quad(uint Texture, Color Color, Rect? Clip, Vector2 TopLeft, Vector2 BottomLeft, Vector2 BottomRight, Vector2 TopRight, Vector2 UvMin, Vector2 UvMax);
+    private readonly record struct Quad(uint Texture, int Material, Color Color, Rect? Clip, Vector2 TopLeft, Vector2 BottomLeft, Vector2 BottomRight, Vector2 TopRight, Vector2 UvMin, Vector2 UvMax);
 }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Vexa.Engine.Raylib;
 
 /// <summary>
-/// Orders a canvas's quads so that quads of one texture and clip are drawn together, in fewer GPU draw calls: a quad
-/// joins the latest earlier run of its texture and clip when no quad it would move past overlaps it, so what
+/// Orders a canvas's quads so that quads of one batch key (texture and material) and clip are drawn together, in fewer GPU draw calls: a quad
+/// joins the latest earlier run of its key and clip when no quad it would move past overlaps it, so what
 /// overlaps is still drawn in the UI's order. Reused frame after frame
 /// without allocating once its lists have grown. Main thread.
 /// </summary>
@@ -15,22 +15,22 @@ internal sealed class QuadBatcher
     private readonly List<int> _order = [];
 
     /// <summary>
-    /// The drawing order of quads given bottom first by texture, clip and screen bounds: indices into the input, run
+    /// The drawing order of quads given bottom first by batch key, clip and screen bounds: indices into the input, run
     /// by run. The result is valid until the next call.
     /// </summary>
-    public IReadOnlyList<int> Plan(ReadOnlySpan<uint> textures, ReadOnlySpan<Rect?> clips, ReadOnlySpan<Rect> bounds)
+    public IReadOnlyList<int> Plan(ReadOnlySpan<ulong> keys, ReadOnlySpan<Rect?> clips, ReadOnlySpan<Rect> bounds)
     {
         _runs.Clear();
         _next.Clear();
         _order.Clear();
-        for (var i = 0; i < textures.Length; i++)
+        for (var i = 0; i < keys.Length; i++)
         {
             _next.Add(-1);
             var target = -1;
             for (var r = _runs.Count - 1; r >= 0; r--)
             {
                 var run = _runs[r];
-                if (run.Texture == textures[i] && run.Clip == clips[i])
+                if (run.Key == keys[i] && run.Clip == clips[i])
                 {
                     target = r;
                     break;
@@ -39,7 +39,7 @@ internal sealed class QuadBatcher
             }
             if (target < 0)
             {
-                _runs.Add(new Run(textures[i], clips[i], bounds[i], i, i));
+                _runs.Add(new Run(keys[i], clips[i], bounds[i], i, i));
                 continue;
             }
             var joined = _runs[target];
@@ -73,5 +73,5 @@ internal sealed class QuadBatcher
 
     // Quads of one texture and clip drawn together; Bounds covers them all. First and Last chain the run's quads
     // through _next.
-    private readonly record struct Run(uint Texture, Rect? Clip, Rect Bounds, int First, int Last);
+    private readonly record struct Run(ulong Key, Rect? Clip, Rect Bounds, int First, int Last);
 }

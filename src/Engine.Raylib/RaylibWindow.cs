@@ -19,8 +19,9 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
 
     private readonly Stopwatch _stopwatch = Stopwatch.StartNew();
     private readonly GlyphAtlas _atlas = new();
-    private readonly CanvasRenderer _renderer;
+    private readonly FrameRenderer _renderer;
     private readonly InputPump _input = new();
+    private readonly AudioPlayer _audio;
     private bool _closed;
 
     private RaylibWindow(WindowSettings settings, AudioDevice audio)
@@ -28,7 +29,8 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
         Settings = settings;
         Backend = new RaylibBackend(audio);
         RealTime = () => _stopwatch.Elapsed.TotalSeconds;
-        _renderer = new CanvasRenderer(_atlas);
+        _renderer = new FrameRenderer(_atlas);
+        _audio = new AudioPlayer(audio);
     }
 
     public WindowSettings Settings { get; }
@@ -88,7 +90,9 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
     {
         if (_closed) return;
         _closed = true;
+        _renderer.Dispose();
         _atlas.Dispose();
+        _audio.Dispose();
         Backend.Audio.Dispose();
         RL.CloseWindow();
     }
@@ -110,6 +114,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
 
     void IWindowSurface.Present(EngineHost host)
     {
+        _audio.Sync();
         RL.BeginDrawing();
         RL.ClearBackground(RlColor.Black);
         _renderer.Draw();

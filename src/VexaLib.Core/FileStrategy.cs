@@ -6,7 +6,7 @@ namespace VexaLib.Core;
 /// The framework's file locations: the writable persistent data directory, where hot-updated files live and
 /// take precedence, and the read-only shipped data directory of the installed package. Main thread.
 /// </summary>
-public static class FileStrategy
+public static partial class FileStrategy
 {
     /// <summary>The hot-update file list, in the persistent data directory.</summary>
     public const string HotFixListFile = "_files.txt";

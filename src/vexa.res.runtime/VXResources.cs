@@ -17,14 +17,24 @@ public static class VXResources
     /// <summary>The alternative-asset prefix (such as "hd/"), stored lower-cased; null or empty for none.</summary>
     public static string? Prefix
     {
-        set => _prefix = value == null ? null : VxResData.GetToLowerAssetName(value).ToString();
+        set
+        {
+            _prefix = value == null ? null : VxResData.GetToLowerAssetName(value).ToString();
+            VxResData.CacheGeneration++;
+        }
     }
 
     /// <summary>The pending scene loads, in request order.</summary>
     public static IReadOnlyList<MultiBundleLoader> MultiBundleLoaders => s_loaders;
 
-    public static T? Load<T>(string assetName, bool mustHave = true) where T : Object =>
-        LoadInner<T>(VxResData.GetToLowerAssetName(assetName), mustHave);
+    public static T? Load<T>(string assetName, bool mustHave = true) where T : Object
+    {
+        ArgumentNullException.ThrowIfNull(assetName);
+        if (LoadedByName<T>.TryGet(assetName, out var known)) return known;
+        var found = LoadInner<T>(VxResData.GetToLowerAssetName(assetName), mustHave);
+        if (found != null) LoadedByName<T>.Remember(assetName, found);
+        return found;
+    }
 
     /// <summary>The asset lower(<paramref name="assetName"/> + decimal(<paramref name="id"/>)).</summary>
     public static T? Load<T>(string assetName, int id, bool mustHave = true) where T : Object =>
@@ -141,5 +151,6 @@ public static class VXResources
     {
         _prefix = "";
         s_loaders.Clear();
+        VxResData.CacheGeneration++;
     }
 }

@@ -82,6 +82,9 @@ public static partial class VxResData
 
     // The caches are read on every request: their span lookups are made once instead of per call.
     internal static readonly Dictionary<string, AssetBundle?>.AlternateLookup<ReadOnlySpan<char>> CachedBundleLookup = CachedBundle.GetAlternateLookup<ReadOnlySpan<char>>();
+    /// <summary>Changes whenever a cache entry, a bundle or the manifest goes, so that answers remembered by name are asked again.</summary>
+    internal static int CacheGeneration;
+
     internal static readonly Dictionary<string, AssetResInfo>.AlternateLookup<ReadOnlySpan<char>> CachedAssetLookup = CachedAsset.GetAlternateLookup<ReadOnlySpan<char>>();
     internal static readonly Dictionary<string, GameObject?>.AlternateLookup<ReadOnlySpan<char>> CachedGameObjectLookup = CachedGameObject.GetAlternateLookup<ReadOnlySpan<char>>();
 
@@ -110,6 +113,7 @@ public static partial class VxResData
         CachedAsset.Clear();
         CachedGameObject.Clear();
         BundleRequestDict.Clear();
+        CacheGeneration++;
         _writePath = null;
         _readPath = null;
     }

@@ -18,6 +18,7 @@ public static partial class VxResUnit
         _unloadIc++;
         var name = VxResData.GetToLowerAssetName(assetName);
         if (!VxResData.CachedGameObject.Remove(name)) VxResData.CachedAsset.Remove(name);
+        VxResData.CacheGeneration++;
     }
 
     /// <summary>Once per frame: resets the frame's bundle-open count and runs the sweep when it is due.</summary>
@@ -57,6 +58,7 @@ public static partial class VxResUnit
         foreach (var name in s_closing) VxResData.CachedBundle.Remove(name);
         s_closing.Clear();
         s_needed.Clear();
+        VxResData.CacheGeneration++;
         Resources.UnloadUnusedAssets();
     }
 
@@ -65,6 +67,7 @@ public static partial class VxResUnit
     {
         if (!VxResData.CachedBundle.TryGetValue(bundleName, out var bundle)) return;
         VxResData.CachedBundle.Remove(bundleName);
+        VxResData.CacheGeneration++;
         bundle?.Unload(unloadAsset);
     }
 
@@ -84,6 +87,7 @@ public static partial class VxResUnit
     {
         if (!_isInit) return;
         _isInit = false;
+        VxResData.CacheGeneration++;
         if (unloadAllLoadedObjects)
             foreach (var template in VxResData.CachedGameObject.Values) Object.DestroyImmediate(template);
         VxResData.CachedGameObject.Clear();

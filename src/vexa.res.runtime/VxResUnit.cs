@@ -33,6 +33,7 @@ public static partial class VxResUnit
     {
         _isInit = true;
         _unloadIc = 0;
+        VxResData.CacheGeneration++;
         VxResData.AssetBundleNameDict.Clear();
         VxResData.SpriteBundleNameDict.Clear();
         VxResData.AssetDepsDict.Clear();

@@ -9,8 +9,8 @@ public sealed class DesktopCommandLineTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
 
-        var first = await DesktopProcess.RunAsync(["--headless", "--frames", "90", "--data-dir", data, "--server", "http://127.0.0.1:9/"]);
-        var second = await DesktopProcess.RunAsync(["--headless", "--frames", "10", "--data-dir", data]);
+        var first = await DesktopProcess.RunAsync(["--headless", "--test-scene", "--frames", "90", "--data-dir", data, "--server", "http://127.0.0.1:9/"]);
+        var second = await DesktopProcess.RunAsync(["--headless", "--test-scene", "--frames", "10", "--data-dir", data]);
 
         Assert.True(first.ExitCode == 0, first.ToString());
         Assert.Contains("Launch #1", first.Output);

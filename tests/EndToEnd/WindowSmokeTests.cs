@@ -14,6 +14,9 @@ public sealed partial class WindowSmokeTests : IDisposable
     private static readonly (byte R, byte G, byte B) s_button = (60, 140, 220);
     private static readonly (byte R, byte G, byte B) s_field = (245, 245, 250);
     private static readonly (byte R, byte G, byte B) s_clicked = (60, 180, 90);
+    private static readonly (byte R, byte G, byte B) s_modelBackground = (40, 48, 80);
+    // The cube's face colours, +x, -x, +y, -y, +z, -z.
+    private static readonly (byte R, byte G, byte B)[] s_faces = [(230, 60, 60), (60, 200, 90), (70, 110, 235), (240, 200, 40), (200, 70, 220), (60, 210, 220)];
 
     private readonly string _dir = Directory.CreateTempSubdirectory("vexa-window-").FullName;
 
@@ -26,7 +29,7 @@ public sealed partial class WindowSmokeTests : IDisposable
         var shot = Path.Combine(_dir, "shot.png");
 
         var result = await DesktopProcess.RunAsync(
-            ["--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
+            ["--test-scene", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
             wrapper: ["xvfb-run", "-a", "-s", $"-screen 0 {screenWidth}x{screenHeight}x24"]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
@@ -54,7 +57,23 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.InRange(CountLight(image, scale, 500, 860, 175, 70), 100 * scale * scale, 8000 * scale * scale);
         // The checker image drawn from its texture: orange squares inside the panel.
         Assert.Equal((255, 161, 0), At(270, 315)); // the middle of its top-left square
+        // The same texture through the grey shader: orange (255, 161, 0) at saturation 0 is grey, at 0.5 half way there.
+        AssertNear((171, 171, 171), At(103, 315));
+        AssertNear((213, 166, 86), At(523, 315));
+        AssertNear((245, 245, 245), At(121, 315));
+        // The cube's camera: its clear colour in its viewport's corners, a face of the cube in its middle.
+        Assert.Equal(s_modelBackground, At(444, 24));
+        Assert.Equal(s_modelBackground, At(686, 166));
+        Assert.Equal(s_background, At(436, 24)); // just outside the viewport
+        var middle = At(565, 95);
+        Assert.True(s_faces.Any(f => Near(f, middle)), "the middle of the cube's view is " + middle + ", no face colour");
     }
+
+    private static bool Near((byte R, byte G, byte B) expected, (byte R, byte G, byte B) actual) =>
+        Math.Abs(expected.R - actual.R) <= 3 && Math.Abs(expected.G - actual.G) <= 3 && Math.Abs(expected.B - actual.B) <= 3;
+
+    private static void AssertNear((byte R, byte G, byte B) expected, (byte R, byte G, byte B) actual) =>
+        Assert.True(Near(expected, actual), "expected about " + expected + ", found " + actual);
 
     [SkippableFact]
     public async Task Mouse_and_keyboard_reach_the_button_and_the_input_field()
@@ -84,7 +103,7 @@ public sealed partial class WindowSmokeTests : IDisposable
             """);
 
         var result = await DesktopProcess.RunAsync(
-            ["--frames", "600", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
+            ["--test-scene", "--frames", "600", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
             wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24", "sh", script]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
@@ -94,6 +113,26 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.Equal(s_clicked, (image.Data[i], image.Data[i + 1], image.Data[i + 2]));
         // The typed letters in dark ink at the start of the field, where the grey placeholder was.
         Assert.InRange(CountDark(image, 90, 1125, 120, 60), 100, 5000);
+    }
+
+    [SkippableFact]
+    public async Task With_an_output_device_the_test_scene_plays_its_chime_without_a_warning()
+    {
+        Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
+        // ALSA's null device stands in for a sound card: it opens like one and discards what it is given.
+        var home = Directory.CreateDirectory(Path.Combine(_dir, "home")).FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default {\n  type null\n}\n");
+
+        var result = await DesktopProcess.RunAsync(
+            ["--frames", "40", "--data-dir", Path.Combine(_dir, "data")],
+            wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24"],
+            environment: new Dictionary<string, string?> { ["HOME"] = home });
+
+        Skip.If(result.Output.Contains("Audio: no output device"), "ALSA's null device did not open here (is libasound2 installed?)");
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("Audio: output device open.", result.Output);
+        // The chime's stream opened and played: no warning from the player or the window library.
+        Assert.DoesNotContain("Warning", result.Output + result.Errors);
     }
 
     [SkippableFact]

@@ -34,11 +34,11 @@ public sealed class QuadBatcherTests
     {
         // 500 images of one atlas texture and 200 texts of two glyph pages, placed at random over a 750 x 1334 screen.
         var random = new Random(11);
-        var textures = new uint[700];
+        var textures = new ulong[700];
         var bounds = new Rect[700];
         for (var i = 0; i < textures.Length; i++)
         {
-            textures[i] = i % 7 < 5 ? 1u : (uint)(2 + random.Next(2));
+            textures[i] = i % 7 < 5 ? 1ul : (ulong)(2 + random.Next(2));
             bounds[i] = new Rect(random.Next(0, 700), random.Next(0, 1300), random.Next(10, 50), random.Next(10, 40));
         }
         var batcher = new QuadBatcher();
@@ -64,7 +64,7 @@ public sealed class QuadBatcherTests
     public void A_list_of_icons_and_labels_draws_in_one_run_per_texture()
     {
         // 100 rows, each an icon (atlas 1) and a label of glyphs from two pages (2 and 3) beside it.
-        var textures = new List<uint>();
+        var textures = new List<ulong>();
         var bounds = new List<Rect>();
         for (var row = 0; row < 100; row++)
         {
@@ -72,7 +72,7 @@ public sealed class QuadBatcherTests
             bounds.Add(new Rect(10, row * 13, 12, 12));
             for (var glyph = 0; glyph < 6; glyph++)
             {
-                textures.Add(glyph % 3 == 0 ? 3u : 2u);
+                textures.Add(glyph % 3 == 0 ? 3ul : 2ul);
                 bounds.Add(new Rect(30 + glyph * 9, row * 13, 8, 12));
             }
         }

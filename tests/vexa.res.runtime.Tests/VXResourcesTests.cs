@@ -25,6 +25,35 @@ public sealed class VXResourcesTests
     }
 
     [Fact]
+    public void AnswersRememberedByNameFollowPrefixChangesUnloadsAndDestruction()
+    {
+        using var host = new ResTestHost();
+        var kit = new BundleKit(host);
+        kit.Manifest(_ => { });
+        kit.Texts("o_ui", "bg");
+        kit.Texts("o_hd_ui", "bg");
+
+        var plain = VXResources.Load<TextAsset>("UI/Bg");
+        Assert.Same(plain, VXResources.Load<TextAsset>("UI/Bg"));
+
+        VXResources.Prefix = "hd/";
+        Assert.Equal("o_hd_ui:bg", BundleKit.Text(VXResources.Load<TextAsset>("UI/Bg")));
+        VXResources.Prefix = null;
+        Assert.Same(plain, VXResources.Load<TextAsset>("UI/Bg"));
+
+        VXResources.Unload("UI/Bg");
+        Assert.False(VxResData.CachedAsset.ContainsKey("ui/bg"));
+        VXResources.Load<TextAsset>("UI/Bg");
+        Assert.True(VxResData.CachedAsset.ContainsKey("ui/bg"));
+
+        VxResUnit.UnloadAll(true);
+        Assert.False(plain!.IsAlive);
+        var reloaded = VXResources.Load<TextAsset>("UI/Bg");
+        Assert.True(reloaded!.IsAlive);
+        Assert.NotSame(plain, reloaded);
+    }
+
+    [Fact]
     public void MissingRequiredAssetIsAnErrorAndAnOptionalOneIsNull()
     {
         using var host = new ResTestHost();

@@ -12,6 +12,9 @@ namespace Vexa.BundleBuilder;
 /// </summary>
 public sealed class BuildDescription
 {
+    /// <summary>Stands for the folder of the running .NET runtime's assemblies in an entry's file path.</summary>
+    public const string RuntimeDirToken = "{runtime}";
+
     /// <summary>The file name looked for in the source folder.</summary>
     public const string FileName = "build.json";
 
@@ -75,8 +78,9 @@ public sealed class BuildDescription
             {
                 foreach (var e in entries.EnumerateArray())
                 {
+                    var file = (e.GetProperty("file").GetString() ?? "").Replace(RuntimeDirToken, RuntimeDir);
                     result.Entries.Add(new ExtraEntry(e.GetProperty("bundle").GetString() ?? "", e.GetProperty("name").GetString() ?? "",
-                        e.GetProperty("kind").GetString() ?? "", Path.GetFullPath(Path.Combine(baseDir, e.GetProperty("file").GetString() ?? ""))));
+                        e.GetProperty("kind").GetString() ?? "", Path.GetFullPath(Path.Combine(baseDir, file))));
                 }
             }
             return result;
@@ -108,6 +112,8 @@ public sealed class BuildDescription
 
     internal static bool Matches(string pattern, string text) =>
         Regex.IsMatch(text, "^" + Regex.Escape(pattern).Replace("\\*", ".*") + "$", RegexOptions.CultureInvariant);
+
+    private static string RuntimeDir => Path.GetDirectoryName(typeof(object).Assembly.Location)!;
 
     private static List<string> Strings(JsonElement root, string name) =>
         root.TryGetProperty(name, out var a) ? a.EnumerateArray().Select(x => x.GetString() ?? "").ToList() : [];

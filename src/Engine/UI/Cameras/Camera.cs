@@ -78,6 +78,7 @@ public sealed class Camera : Behaviour
         {
             _depth = value;
             UIRuntime.Current.InvalidateCanvasOrder();
+            RenderingRuntime.Current.InvalidateCameraOrder();
         }
     }
 
@@ -152,7 +153,55 @@ public sealed class Camera : Behaviour
         return h > 0 ? HalfExtents(distance).Y * 2 / h : 0;
     }
 
-    protected override void OnEnable() => UIRuntime.Current.InvalidateCanvasOrder();
+    /// <summary>
+    /// World to view space (x right, y up, z forward), as a matrix for row vectors (<c>v * M</c>, the
+    /// <see cref="Matrix4x4"/> convention). Its memory is the column-major matrix OpenGL expects.
+    /// </summary>
+    internal Matrix4x4 WorldToViewMatrix =>
+        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
+
+    /// <summary>
+    /// View space to OpenGL clip space (x, y and z from -1 to 1 over the viewport and the near to far planes), for
+    /// row vectors like <see cref="WorldToViewMatrix"/>; what <see cref="WorldToScreenPoint"/> computes, as a matrix.
+    /// </summary>
+    internal Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float near = NearClipPlane, far = FarClipPlane;
+            var depth = far - near;
+            if (_orthographic)
+            {
+                var halfHeight = _orthographicSize;
+                return new Matrix4x4(
+                    1 / (halfHeight * Aspect), 0, 0, 0,
+                    0, 1 / halfHeight, 0, 0,
+                    0, 0, 2 / depth, 0,
+                    0, 0, -(far + near) / depth, 1);
+            }
+            var f = 1 / MathF.Tan(_fieldOfView * MathF.PI / 360f);
+            return new Matrix4x4(
+                f / Aspect, 0, 0, 0,
+                0, f, 0, 0,
+                0, 0, (far + near) / depth, 1,
+                0, 0, -2 * far * near / depth, 0);
+        }
+    }
+
+    /// <summary>The order in which the camera was enabled, to break depth ties.</summary>
+    internal int Serial { get; set; }
+
+    protected override void OnEnable()
+    {
+        UIRuntime.Current.InvalidateCanvasOrder();
+        RenderingRuntime.Current.AddCamera(this);
+    }
+
+    protected override void OnDisable()
+    {
+        UIRuntime.Current.InvalidateCanvasOrder();
+        RenderingRuntime.Current.RemoveCamera(this);
+    }
 
     private Vector2 HalfExtents(float distance)
     {

@@ -1,0 +1,103 @@
+using System.Numerics;
+using GamePlay;
+using Vexa.Engine;
+using Vexa.Res;
+using VexaLib.Framework.Diagnostics;
+
+/// <summary>
+/// The entry of the sample game, created by the boot component once the code modules are loaded. For now it shows
+/// a first screen of its own over the login background: a title and a button that floats a text when pressed.
+/// Main thread.
+/// </summary>
+public sealed class Game
+{
+    /// <summary>The game's fonts: Latin first, CJK as the fallback.</summary>
+    public const string FontName = "fonts/DejaVuSans";
+
+    /// <inheritdoc cref="FontName"/>
+    public const string FallbackFontName = "fonts/DroidSansFallback";
+
+    private readonly ClickCounter _counter = new();
+    private RectTransform? _screen;
+    private Font? _font;
+    private Button? _button;
+
+    /// <summary>The button of the first screen, once started.</summary>
+    public Button? PlayButton => _button;
+
+    /// <summary>How often the button was pressed.</summary>
+    public int Presses => _counter.Count;
+
+    public void Start()
+    {
+        EngineLog.Log("Game started: " + typeof(ClickCounter).Assembly.GetName().Name + " and " + typeof(Game).Assembly.GetName().Name + " loaded");
+        GameLogger.Instance.Init();
+        GameLogger.Instance.Write("game started at frame {0}", Time.FrameCount);
+        _font = VXResources.Load<Font>(FontName);
+        var fallback = VXResources.Load<Font>(FallbackFontName, false);
+        if (_font != null && fallback != null) _font.Fallbacks = [fallback];
+        if (GameObject.Find("EventSystem") == null) new GameObject("EventSystem", typeof(EventSystem));
+
+        var canvas = new GameObject("GameCanvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler)) { Layer = 5 };
+        canvas.GetComponent<Canvas>()!.SortingOrder = 10;
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        scaler.UIScaleMode = UIScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(750, 1334);
+        scaler.ScreenMatchMode = ScreenMatchMode.Shrink;
+        _screen = (RectTransform)canvas.Transform;
+
+        var title = Place<Text>("Title", 0, 420, 700, 140);
+        title.Font = _font;
+        title.FontSize = 96;
+        title.Alignment = TextAnchor.MiddleCenter;
+        title.Color = Color.White;
+        title.Content = "Vexa";
+        var subtitle = Place<Text>("Subtitle", 0, 330, 700, 60);
+        subtitle.Font = _font;
+        subtitle.FontSize = 34;
+        subtitle.Alignment = TextAnchor.MiddleCenter;
+        subtitle.Color = new Color(0.9f, 0.92f, 1f);
+        subtitle.Content = "the game has control · 游戏已启动";
+
+        _button = Place<Button>("PlayButton", 0, -420, 420, 120);
+        var face = _button.GameObject.AddComponent<Image>();
+        face.Color = new Color(0.24f, 0.55f, 0.86f);
+        _button.TargetGraphic = face;
+        var label = Place<Text>("Label", 0, 0, 420, 120, _button.Transform);
+        label.Font = _font;
+        label.FontSize = 44;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Color = Color.White;
+        label.Content = "Press me";
+        _button.OnClick.AddListener(OnPress);
+    }
+
+    public void Update()
+    {
+    }
+
+    public void LateUpdate()
+    {
+    }
+
+    public void OnApplicationFocus(bool focused) => GameLogger.Instance.Write("focus {0}", focused);
+
+    public void OnApplicationPause(bool paused) => GameLogger.Instance.Write("pause {0}", paused);
+
+    public void OnApplicationQuit() => GameLogger.Instance.Write("quit after {0} presses", _counter.Count);
+
+    private void OnPress()
+    {
+        if (_screen == null || _font == null) return;
+        FloatingTexts.Show(_screen, _font, _counter.Press(), new Vector2(0, -300));
+    }
+
+    private T Place<T>(string name, float x, float y, float width, float height, Transform? parent = null) where T : Component, new()
+    {
+        var rect = (RectTransform)new GameObject(name, typeof(RectTransform)) { Layer = 5 }.Transform;
+        rect.SetParent(parent ?? _screen!, worldPositionStays: false);
+        rect.SizeDelta = new Vector2(width, height);
+        rect.AnchoredPosition = new Vector2(x, y);
+        return rect.GameObject.AddComponent<T>();
+    }
+}

@@ -1,0 +1,146 @@
+using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
+using Vexa.Boot.Pending;
+using Vexa.Engine;
+using Vexa.I18n;
+using Vexa.Res;
+using VexaLib.Core;
+
+namespace Vexa.Boot;
+
+public sealed partial class Main
+{
+    /// <summary>The game's entry class, without namespace.</summary>
+    public const string EntryClassName = "Game";
+
+    /// <summary>The module "__Scripts" may depend on; loaded before it when the version check is enabled.</summary>
+    public const string GamePlayModule = "GamePlay";
+
+    /// <summary>
+    /// Runs the version check and handles its outcome: nothing found starts the game; an update found at the
+    /// first check starts the game, a later one asks the player to restart; an error offers to go on without the
+    /// update unless it is forced. The start-up calls it once; the game code may call it again. Main thread.
+    /// </summary>
+    public void CheckVersionUpdate() => VersionManager.Check(OnVersionChecked);
+
+    /// <summary>
+    /// The bytes of the code blob <paramref name="name"/>: the text asset of that name in the bundle
+    /// "AssetBundle/" + lower-case name + ".vbundle", the hot-updated copy in the persistent data directory first,
+    /// opened past its head. The bundle stays open. Main thread.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">The bundle cannot be opened.</exception>
+    /// <exception cref="InvalidDataException">The bundle holds no text asset of that name.</exception>
+    public static byte[] ReadBytesFromStreamingAssets(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        var bundleName = name.ToLowerInvariant();
+        var relative = VxPath.AssetBundlePath + "/" + bundleName + AssetBundle.FileSuffix;
+        var writable = FileStrategy.WritableDir + "/" + relative;
+        var path = File.Exists(writable) ? writable : FileStrategy.ReadOnlyDir + "/" + relative;
+        var bundle = AssetBundle.LoadFromFile(path, VxResData.GetHeadOffset(bundleName))
+            ?? throw new FileNotFoundException("The code bundle of " + name + " cannot be opened.", path);
+        var asset = bundle.LoadAsset<TextAsset>(name)
+            ?? throw new InvalidDataException("The code bundle " + path + " holds no text asset " + name + ".");
+        return asset.Bytes.ToArray();
+    }
+
+    internal void OnVersionChecked(string error, bool force, UpdateType type)
+    {
+        if (string.IsNullOrEmpty(error))
+        {
+            if (type == UpdateType.NONE)
+            {
+                VersionManager._isFirstUpdate = false;
+                StartGame();
+                return;
+            }
+            VxResUnit.UnloadAll(false);
+            if (VersionManager._isFirstUpdate)
+            {
+                VersionManager._isFirstUpdate = false;
+                StartGame();
+                return;
+            }
+            Alert.Ok(Lang.Get("游戏更新成功，请退出后重新进入游戏"), Application.Quit, true).SetButtonText(Lang.Get("退出游戏"));
+            return;
+        }
+        var text = string.Format(Lang.Get("很抱歉，游戏更新失败，请重试或联系客服.\n[{0}]"), error);
+        if (force)
+        {
+            Alert.Ok(text, Application.Quit, true).SetButtonText(Lang.Get("退出游戏"));
+            return;
+        }
+        var alert = Alert.YesNo(text, StartGame, Application.Quit, true);
+        alert.SetNoButonText(Lang.Get("退出游戏"));
+        alert.SetYesButonText(Lang.Get("暂不更新"));
+    }
+
+    internal void StartGame()
+    {
+        // A check the game code runs later, or "skip the update" after one, must not start a second game.
+        if (_game != null) return;
+        if (enableVersinoCheck)
+        {
+            foreach (var name in AotDllNames) CodeRuntime.RegisterMetadata(name, ReadBytesFromStreamingAssets(name), MetadataMode.Superset);
+            var gamePlay = ReadBytesFromStreamingAssets(GamePlayModule);
+            if (gamePlay.Length > 0) LoadModule(gamePlay);
+        }
+        _hotUpdateAss = LoadModule(ReadBytesFromStreamingAssets(FileStrategy.HotFixDll));
+        _game = _hotUpdateAss.CreateInstance(EntryClassName)
+            ?? throw new InvalidOperationException("The code module " + FileStrategy.HotFixDll + " has no class " + EntryClassName + ".");
+        _entryType = _game.GetType();
+        _methodUpdate = CodeRuntime.FindMethod(_entryType, "Update");
+        _methodLateUpdate = CodeRuntime.FindMethod(_entryType, "LateUpdate");
+        _methodQuit = CodeRuntime.FindMethod(_entryType, "OnApplicationQuit");
+        _methodFocus = CodeRuntime.FindMethod(_entryType, "OnApplicationFocus");
+        _methodPause = CodeRuntime.FindMethod(_entryType, "OnApplicationPause");
+        _methodDestroy = CodeRuntime.FindMethod(_entryType, "OnDestroy");
+        _update = Bind(_methodUpdate);
+        _lateUpdate = Bind(_methodLateUpdate);
+        _quit = Bind(_methodQuit);
+        _destroy = Bind(_methodDestroy);
+        _focus = BindFlag(_methodFocus);
+        _pause = BindFlag(_methodPause);
+        try
+        {
+            var start = CodeRuntime.FindMethod(_entryType, "Start");
+            if (start != null) CodeRuntime.Invoke(start, _game);
+        }
+        catch (Exception)
+        {
+            // The contract drops whatever the entry's Start raises; start-up counts as complete.
+        }
+    }
+
+    /// <summary>
+    /// Loads a code module into the process, or gives back the one of the same name loaded earlier: a module
+    /// cannot be loaded twice into the process, and a boot component made again later (a return to the boot
+    /// scene) reads the same modules again.
+    /// </summary>
+    private static CodeModule LoadModule(byte[] image) => CodeRuntime.FindModule(ModuleName(image)) ?? CodeRuntime.LoadModule(image);
+
+    private static string ModuleName(byte[] image)
+    {
+        using var pe = new PEReader(new MemoryStream(image, writable: false));
+        if (!pe.HasMetadata) throw new BadImageFormatException("The bytes hold no code module.");
+        var metadata = pe.GetMetadataReader();
+        if (!metadata.IsAssembly) throw new BadImageFormatException("The bytes hold no code module.");
+        return metadata.GetString(metadata.GetAssemblyDefinition().Name);
+    }
+
+    private Action? Bind(MethodInfo? method)
+    {
+        if (method == null) return null;
+        if (method.ReturnType == typeof(void) && method.GetParameters().Length == 0) return method.CreateDelegate<Action>(_game);
+        return () => CodeRuntime.Invoke(method, _game);
+    }
+
+    private Action<bool>? BindFlag(MethodInfo? method)
+    {
+        if (method == null) return null;
+        var parameters = method.GetParameters();
+        if (method.ReturnType == typeof(void) && parameters.Length == 1 && parameters[0].ParameterType == typeof(bool)) return method.CreateDelegate<Action<bool>>(_game);
+        return flag => CodeRuntime.Invoke(method, _game, flag);
+    }
+}

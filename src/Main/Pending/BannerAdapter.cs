@@ -1,0 +1,14 @@
+using Vexa.Engine;
+
+namespace Vexa.Boot.Pending;
+
+/// <summary>The banner canvas of the boot scene and its layout.</summary>
+internal static class BannerAdapter
+{
+    public static Canvas? BannerCanvas;
+
+    // TODO(pending): laying out the four margin decorations for the screen's aspect.
+    public static void SetBannerAdapter(bool inLogin)
+    {
+    }
+}

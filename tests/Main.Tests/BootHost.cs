@@ -1,0 +1,210 @@
+using System.Text;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using StbImageWriteSharp;
+using System.Numerics;
+using Vexa.Boot.Pending;
+using Vexa.Engine;
+using Vexa.I18n;
+using Vexa.Res;
+using VexaLib.Core;
+
+namespace Vexa.Boot.Tests;
+
+/// <summary>
+/// A headless host over fresh data directories with the framework's start-up statics reset, a scripted
+/// platform, a record of the engine log, and helpers that write code bundles, images and templates.
+/// </summary>
+internal sealed class BootHost : IDisposable
+{
+    private static readonly MetadataReference[] s_references =
+    [
+        .. ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
+            .Where(p => Path.GetFileName(p) is "System.Private.CoreLib.dll" or "System.Runtime.dll")
+            .Select(p => (MetadataReference)MetadataReference.CreateFromFile(p)),
+        MetadataReference.CreateFromFile(typeof(EngineLog).Assembly.Location),
+    ];
+
+    public BootHost(bool keepProcessState = false, string? shippedAddressPrefix = null)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "vexa-boot-" + Guid.NewGuid().ToString("N"));
+        Persistent = Directory.CreateDirectory(Path.Combine(Root, "persistent")).FullName;
+        Shipped = Directory.CreateDirectory(Path.Combine(Root, "shipped")).FullName;
+        ResetStatics();
+        if (!keepProcessState) Main.ResetProcessState();
+        VersionManager._isFirstUpdate = true;
+        BannerAdapter.BannerCanvas = null;
+        PlatformSdk.mInstance = Platform;
+        Host = new EngineHost(new EngineOptions { PersistentDataPath = Persistent, ShippedDataPath = (shippedAddressPrefix ?? "") + Shipped });
+        EngineLog.MessageReceived += (condition, _, type) => Logs.Add((condition, type));
+        ShipBundle(VxResData.ManifestBundleName, w => w.Add(VxResData.ManifestBundleName, ScriptableObject.CreateInstance<VxResManifest>()));
+        ShipBundle(VxResData.ShaderBundleName, w => w.AddShader("ui_default", "void main() {}"));
+        ShipTemplate("Logo/LoginHero");
+    }
+
+    public string Root { get; }
+    public string Persistent { get; }
+    public string Shipped { get; }
+    public EngineHost Host { get; }
+    public ScriptedPlatform Platform { get; } = new();
+    public List<(string Text, LogType Type)> Logs { get; } = [];
+
+    public IEnumerable<string> Texts(LogType type) => Logs.Where(l => l.Type == type).Select(l => l.Text);
+
+    public IEnumerable<string> Failures => Logs.Where(l => l.Type is LogType.Error or LogType.Exception or LogType.Assert).Select(l => l.Text);
+
+    /// <summary>What the fixture modules logged through "call:" lines, in order.</summary>
+    public List<string> Calls => Logs.Where(l => l.Text.StartsWith("call:", StringComparison.Ordinal)).Select(l => l.Text[5..]).ToList();
+
+    /// <summary>Compiles a module whose assembly name is unique in the process (modules cannot be unloaded).</summary>
+    public static byte[] Compile(string stem, string source, params byte[][] references)
+    {
+        var name = stem + "_" + Guid.NewGuid().ToString("N");
+        var compilation = CSharpCompilation.Create(
+            name,
+            [CSharpSyntaxTree.ParseText(source, encoding: Encoding.UTF8)],
+            [.. s_references, .. references.Select(r => MetadataReference.CreateFromImage(r))],
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary));
+        using var image = new MemoryStream();
+        var result = compilation.Emit(image);
+        if (!result.Success) throw new InvalidOperationException("Fixture module does not compile:\n" + string.Join("\n", result.Diagnostics));
+        return image.ToArray();
+    }
+
+    /// <summary>A "Game" class that logs "call:" + each method it receives; <paramref name="omit"/> names methods left out.</summary>
+    public static byte[] GameModule(string tag, params string[] omit)
+    {
+        var methods = new (string Name, string Signature, string Text)[]
+        {
+            ("Start", "()", "\"" + tag + ".Start\""),
+            ("Update", "()", "\"Update\""),
+            ("LateUpdate", "()", "\"LateUpdate\""),
+            ("OnApplicationFocus", "(bool focused)", "\"Focus \" + focused"),
+            ("OnApplicationPause", "(bool paused)", "\"Pause \" + paused"),
+            ("OnApplicationQuit", "()", "\"Quit\""),
+            ("OnDestroy", "()", "\"Destroy\""),
+        };
+        var body = string.Join("\n", methods.Where(m => !omit.Contains(m.Name))
+            .Select(m => $"    public void {m.Name}{m.Signature} => Vexa.Engine.EngineLog.Log(\"call:\" + {m.Text});"));
+        return Compile("__Scripts", "public class Game\n{\n" + body + "\n}\n");
+    }
+
+    /// <summary>Writes a shipped bundle with the head its name asks for.</summary>
+    public void ShipBundle(string bundleName, Action<AssetBundleWriter> add)
+    {
+        var writer = new AssetBundleWriter(bundleName);
+        add(writer);
+        var dir = Directory.CreateDirectory(Path.Combine(Shipped, "AssetBundle")).FullName;
+        writer.WriteTo(Path.Combine(dir, bundleName + AssetBundle.FileSuffix), Encoding.ASCII.GetBytes(bundleName + AssetBundle.FileSuffix));
+    }
+
+    /// <summary>Sprites of the folder bundle "o_" + folder, each over a texture of its own size.</summary>
+    public void ShipSprites(string folder, params (string Name, int Size)[] sprites) =>
+        ShipBundle("o_" + folder, w =>
+        {
+            foreach (var (name, size) in sprites)
+            {
+                w.Add(name, new Texture2D(size, size));
+                w.AddSprite(name, name, null, new Vector2(0.5f, 0.5f));
+            }
+        });
+
+    /// <summary>A template bundle "p_" + the fixed name, whose root has one child and a placement of its own.</summary>
+    public void ShipTemplate(string assetName)
+    {
+        var file = assetName[(assetName.LastIndexOf('/') + 1)..];
+        var root = new GameObject(file, typeof(RectTransform));
+        ((RectTransform)root.Transform).AnchoredPosition = new Vector2(5, -20);
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        new GameObject("Art", typeof(RectTransform)).Transform.SetParent(root.Transform, false);
+        ShipBundle("p_" + assetName.ToLowerInvariant().Replace('/', '_'), w => w.Add(file, root));
+        Vexa.Engine.Object.DestroyImmediate(root);
+    }
+
+    /// <summary>Writes a code bundle holding the text asset <paramref name="assetName"/> into a data directory.</summary>
+    public void WriteCodeBundle(string dataDir, string assetName, byte[] bytes, string? assetInside = null)
+    {
+        var bundleName = assetName.ToLowerInvariant();
+        var writer = new AssetBundleWriter(bundleName);
+        writer.Add(assetInside ?? assetName, new TextAsset(bytes));
+        var dir = Directory.CreateDirectory(Path.Combine(dataDir, "AssetBundle")).FullName;
+        var head = Encoding.ASCII.GetBytes(bundleName + AssetBundle.FileSuffix);
+        Assert.Equal(VxResData.GetHeadOffset(bundleName), (ulong)head.Length);
+        writer.WriteTo(Path.Combine(dir, bundleName + AssetBundle.FileSuffix), head);
+    }
+
+    /// <summary>The shipped bundles a full start needs: three metadata blobs, "GamePlay" and "__Scripts".</summary>
+    public void ShipGame(byte[] scripts, byte[]? gamePlay = null)
+    {
+        foreach (var name in new[] { "mscorlib", "System", "System.Core" }) WriteCodeBundle(Shipped, name, Encoding.UTF8.GetBytes("metadata of " + name));
+        WriteCodeBundle(Shipped, "GamePlay", gamePlay ?? Compile("GamePlay", "public static class Rules { }"));
+        WriteCodeBundle(Shipped, "__Scripts", scripts);
+    }
+
+    /// <summary>Writes a PNG of one colour.</summary>
+    public static void WritePng(string path, int width, int height)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var pixels = new byte[width * height * 4];
+        Array.Fill(pixels, (byte)200);
+        using var file = File.Create(path);
+        new ImageWriter().WritePng(pixels, width, height, ColorComponents.RedGreenBlueAlpha, file);
+    }
+
+    private static void ResetStatics()
+    {
+        FileStrategy.ResetCachedDirs();
+        VxPath.ResetPrefixes();
+        VxResData.ResetState();
+        VxResUnit.ResetState();
+        VXResources.ResetState();
+        Lang.ResetState();
+        LangStartup.ResetState();
+        ImageI18N.ResetState();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        PlatformSdk.mInstance = null;
+        ResetStatics();
+        try { Directory.Delete(Root, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>A platform whose answers each test sets; it records what it was handed.</summary>
+internal sealed class ScriptedPlatform : IPlatform
+{
+    public string Language = "zh";
+    public string Country = "cn";
+    public int FlashOpen = 1;
+    public int ShowFlash = 1;
+    public Dictionary<string, string> Common { get; } = new() { ["NeedResetBack"] = "1", ["NeedResetLogo"] = "0", ["NeedAddFlash"] = "0" };
+    public SDKCallback? Callback { get; private set; }
+    public List<string> Asked { get; } = [];
+
+    public void ResetSDKCallback(SDKCallback sdkcallback) => Callback = sdkcallback;
+
+    public string GetLanguage() => Language;
+
+    public string GetAppCountry() => Country;
+
+    public int IsFunctionOpen(string func)
+    {
+        Asked.Add("IsFunctionOpen " + func);
+        return func == "vexa_flash" ? FlashOpen : 0;
+    }
+
+    public int NeedShowFlashScreen()
+    {
+        Asked.Add("NeedShowFlashScreen");
+        return ShowFlash;
+    }
+
+    public string SendCommonFunc(P_CommonSendData data)
+    {
+        Asked.Add(data.func);
+        return Common.TryGetValue(data.func, out var answer) ? answer : "";
+    }
+}
