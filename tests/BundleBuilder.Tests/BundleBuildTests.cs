@@ -21,6 +21,8 @@ public sealed class BundleBuildTests
         { "bundle name over the limit", "ui/gold.png", "has 101 characters; the limit is 100" },
         { "names the manifest cannot tell apart", "ui/default.txt", "the asset name \"ui/default\" is also used by ui/default.shader" },
         { "unknown source kind", "ui/notes.docx", "unknown source kind \".docx\"" },
+        { "broken JSON", "ui/Panel.json", "not valid JSON" },
+        { "type name of the wrong kind", "ui/Panel.json", "malformed document" },
     };
 
     [Theory]
@@ -45,6 +47,8 @@ public sealed class BundleBuildTests
                 break;
             case "names the manifest cannot tell apart": tree.Text("ui/default.shader", "void main() {}").Text(file, "x"); break;
             case "unknown source kind": tree.Text(file, "x"); break;
+            case "broken JSON": tree.Text(file, "{ \"format\": 1, \"root\": { \"name\": "); break;
+            case "type name of the wrong kind": tree.Text(file, "{ \"format\": 1, \"root\": { \"name\": \"Panel\", \"components\": [ { \"type\": 7 } ] } }"); break;
         }
 
         var e = Assert.Throws<BundleBuildException>(() => tree.Build());

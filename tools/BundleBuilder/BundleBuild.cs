@@ -46,7 +46,15 @@ public static class BundleBuild
         var refs = new Dictionary<SourceAsset, List<TemplateChecker.Reference>>();
         foreach (var asset in assets.Where(a => a.Document != null && a.Kind is SourceKind.Template or SourceKind.Scene or SourceKind.DataAsset))
         {
-            refs[asset] = checker.Check(asset);
+            try
+            {
+                refs[asset] = checker.Check(asset);
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException)
+            {
+                // A member of the wrong JSON kind, such as a number where a type name belongs.
+                throw new BundleBuildException(asset.File, "malformed document: " + e.Message, e);
+            }
             asset.Payload = Encoding.UTF8.GetBytes(asset.Document!.ToJsonString());
         }
         foreach (var asset in refs.Keys) CollectDeps(asset, asset, refs, []);

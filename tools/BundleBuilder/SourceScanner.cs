@@ -136,6 +136,7 @@ internal static class SourceScanner
     }
 
     // A .json source is a template, a scene or a data asset when it has their shape, and a text asset otherwise.
+    // Either way it must be JSON.
     private static SourceKind SniffJson(string relative, string path)
     {
         JsonObject? doc;
@@ -143,9 +144,10 @@ internal static class SourceScanner
         {
             doc = JsonNode.Parse(File.ReadAllBytes(path), documentOptions: s_json) as JsonObject;
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
-            return SourceKind.Text;
+            // A broken template must not slip through as a text asset.
+            throw new BundleBuildException(relative, "not valid JSON: " + e.Message, e);
         }
         catch (IOException e)
         {
