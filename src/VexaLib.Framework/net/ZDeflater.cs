@@ -28,19 +28,9 @@ internal sealed unsafe class ZDeflater : IDisposable
     /// <summary>Deflates from <paramref name="input"/> into <paramref name="output"/> (which must not be empty) and returns zlib's status.</summary>
     public int Deflate(ReadOnlySpan<byte> input, Span<byte> output, int flush, out int consumed, out int produced)
     {
-        fixed (byte* from = input)
-        fixed (byte* to = output)
         fixed (ZLibNative.ZStream* stream = &_stream)
         {
-            stream->NextIn = from;
-            stream->AvailIn = (uint)input.Length;
-            stream->NextOut = to;
-            stream->AvailOut = (uint)output.Length;
-            var code = ZLibNative.Deflate(stream, flush);
-            consumed = input.Length - (int)stream->AvailIn;
-            produced = output.Length - (int)stream->AvailOut;
-            stream->NextIn = null;
-            stream->NextOut = null;
+            var code = ZLibNative.Step(stream, input, output, flush, &ZLibNative.Deflate, out consumed, out produced);
             Check(stream, code);
             return code;
         }

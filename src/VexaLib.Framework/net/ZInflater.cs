@@ -26,19 +26,9 @@ internal sealed unsafe class ZInflater : IDisposable
     /// </summary>
     public int Inflate(ReadOnlySpan<byte> input, Span<byte> output, int flush, out int consumed, out int produced)
     {
-        fixed (byte* from = input)
-        fixed (byte* to = output)
         fixed (ZLibNative.ZStream* stream = &_stream)
         {
-            stream->NextIn = from;
-            stream->AvailIn = (uint)input.Length;
-            stream->NextOut = to;
-            stream->AvailOut = (uint)output.Length;
-            var code = ZLibNative.Inflate(stream, flush);
-            consumed = input.Length - (int)stream->AvailIn;
-            produced = output.Length - (int)stream->AvailOut;
-            stream->NextIn = null;
-            stream->NextOut = null;
+            var code = ZLibNative.Step(stream, input, output, flush, &ZLibNative.Inflate, out consumed, out produced);
             Check(stream, code);
             return code;
         }

@@ -73,4 +73,26 @@ internal static unsafe partial class ZLibNative
             -4 => "zlib ran out of memory",
             _ => "zlib error " + code,
         };
+
+    /// <summary>
+    /// Runs one <paramref name="step"/> (inflate or deflate) from <paramref name="input"/> into <paramref name="output"/>
+    /// and says how much of each it used; the stream keeps no pointer into the spans afterwards.
+    /// </summary>
+    public static int Step(ZStream* stream, ReadOnlySpan<byte> input, Span<byte> output, int flush, delegate*<ZStream*, int, int> step, out int consumed, out int produced)
+    {
+        fixed (byte* from = input)
+        fixed (byte* to = output)
+        {
+            stream->NextIn = from;
+            stream->AvailIn = (uint)input.Length;
+            stream->NextOut = to;
+            stream->AvailOut = (uint)output.Length;
+            var code = step(stream, flush);
+            consumed = input.Length - (int)stream->AvailIn;
+            produced = output.Length - (int)stream->AvailOut;
+            stream->NextIn = null;
+            stream->NextOut = null;
+            return code;
+        }
+    }
 }
