@@ -54,8 +54,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         set
         {
             _minValue = value;
-            Set(_value, sendCallback: true);
-            UpdateVisuals();
+            Reapply();
         }
     }
 
@@ -65,8 +64,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         set
         {
             _maxValue = value;
-            Set(_value, sendCallback: true);
-            UpdateVisuals();
+            Reapply();
         }
     }
 
@@ -77,8 +75,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         set
         {
             _wholeNumbers = value;
-            Set(_value, sendCallback: true);
-            UpdateVisuals();
+            Reapply();
         }
     }
 
@@ -182,5 +179,12 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     {
         if (axis == 0) v.X = value;
         else v.Y = value;
+    }
+
+    // A changed range or rounding may move the value; the listeners hear of it and the handle follows.
+    private void Reapply()
+    {
+        Set(_value, sendCallback: true);
+        UpdateVisuals();
     }
 }
