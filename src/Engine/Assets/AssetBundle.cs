@@ -14,15 +14,17 @@ public sealed class AssetBundle : Object
     private readonly AssetSystem _system;
     private readonly BundleArchive _archive;
     private readonly BundleIndex _index;
-    private readonly Slot?[] _slots;
+    private readonly Loaded[] _loaded;
+    // Entries being decoded now, innermost last: a reference back to one of them would recurse forever.
+    private readonly List<int> _decoding = [];
     private bool _unloaded;
 
-    private AssetBundle(AssetSystem system, string path, ulong offset, BundleArchive archive, BundleIndex index)
+    private AssetBundle(AssetSystem system, string path, ulong offset, BundleArchive archive)
     {
         _system = system;
         _archive = archive;
-        _index = index;
-        _slots = new Slot?[index.Count];
+        _index = archive.Index;
+        _loaded = new Loaded[_index.Count];
         FilePath = path;
         Offset = offset;
         Name = NameOf(path);
@@ -47,18 +49,13 @@ public sealed class AssetBundle : Object
         try
         {
             if (offset > long.MaxValue) return Fail(path, offset, "the offset is too large");
-            var index = new BundleIndex();
-            BundleArchive.EntryVisitor add = (name, in location, count) =>
-            {
-                if (!index.Add(name, location, count)) EngineLog.LogWarning("AssetBundle " + path + ": " + System.Text.Encoding.UTF8.GetString(name) + " is stored twice; the first is used.");
-            };
             BundleArchive archive;
             if (PackageFile.IsPackagePath(path))
             {
                 var bytes = PackageFile.ReadAllBytes(path);
                 if (bytes == null) return Fail(path, offset, "the file does not exist");
                 if ((long)offset >= bytes.Length) return Fail(path, offset, "the file holds only " + bytes.Length + " bytes");
-                archive = BundleArchive.Open(bytes, (long)offset, add);
+                archive = BundleArchive.Open(bytes, (long)offset, path);
             }
             else
             {
@@ -71,9 +68,9 @@ public sealed class AssetBundle : Object
                     file.Dispose();
                     return Fail(path, offset, "the file holds only " + length + " bytes");
                 }
-                archive = BundleArchive.Open(file, (long)offset, add);
+                archive = BundleArchive.Open(file, (long)offset, length, path);
             }
-            return new AssetBundle(system, path, offset, archive, index);
+            return new AssetBundle(system, path, offset, archive);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -98,16 +95,23 @@ public sealed class AssetBundle : Object
         ThrowIfUnloaded();
         AssetKind? kind = null;
         if (type != typeof(Object) && (kind = AssetKind.ForType(type)) == null) return null;
-        var ordinal = _index.Find(name, kind);
-        if (ordinal < 0) return null;
-        var asset = Load(ordinal, name);
+        var asset = LoadOfKind(name, kind);
         if (kind == null) return asset;
         if (asset is GameObject template && typeof(Component).IsAssignableFrom(type)) return template.GetComponent(type);
         return type.IsInstanceOfType(asset) ? asset : null;
     }
 
     /// <inheritdoc cref="LoadAsset(string, Type)"/>
-    public T? LoadAsset<T>(string name) where T : Object => (T?)LoadAsset(name, typeof(T));
+    public T? LoadAsset<T>(string name) where T : Object
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ThrowIfUnloaded();
+        // The kind of T is worked out once per type, not on every call: bundles are read by the thousand.
+        if (!KindOf<T>.Storable) return null;
+        var asset = LoadOfKind(name, KindOf<T>.Kind);
+        if (asset is T wanted) return wanted;
+        return asset is GameObject template && KindOf<T>.IsComponent ? template.GetComponent(typeof(T)) as T : null;
+    }
 
     /// <summary>Whether the bundle holds an asset or scene of that name, of any kind.</summary>
     public bool Contains(string name)
@@ -136,13 +140,13 @@ public sealed class AssetBundle : Object
         if (unloadAllLoadedObjects)
         {
             // Templates first: their components may still refer to the assets destroyed next.
-            foreach (var slot in _slots)
+            foreach (var loaded in _loaded)
             {
-                if (slot?.Loaded is GameObject template) DestroyImmediate(template);
+                if (loaded.Asset is GameObject template) DestroyImmediate(template);
             }
-            foreach (var slot in _slots) DestroyImmediate(slot?.Loaded);
+            foreach (var loaded in _loaded) DestroyImmediate(loaded.Asset);
         }
-        Array.Clear(_slots);
+        Array.Clear(_loaded);
         CloseFile();
         MarkDestroyed();
     }
@@ -165,10 +169,10 @@ public sealed class AssetBundle : Object
     internal bool TryNameOf(Object asset, out AssetReference reference)
     {
         var target = asset is Component c ? c.GameObject : asset;
-        for (var o = 0; o < _slots.Length; o++)
+        for (var o = 0; o < _loaded.Length; o++)
         {
-            if (_slots[o] is not { } slot || !ReferenceEquals(slot.Loaded, target)) continue;
-            reference = new AssetReference(_index.KindOf(o).Name, slot.Name, Name);
+            if (!ReferenceEquals(_loaded[o].Asset, target)) continue;
+            reference = new AssetReference(_index.KindOf(o).Name, _index.NameOf(o), Name);
             return true;
         }
         reference = default;
@@ -191,36 +195,42 @@ public sealed class AssetBundle : Object
         return null;
     }
 
+    private Object? LoadOfKind(string name, AssetKind? kind)
+    {
+        var ordinal = _index.Find(name, kind);
+        return ordinal < 0 ? null : Load(ordinal, name);
+    }
+
     private Object? Load(int ordinal, string asked)
     {
-        var slot = _slots[ordinal] ??= new Slot(_index.NameOf(ordinal, asked));
-        if (slot.Loaded is { IsAlive: true } loaded) return loaded;
+        if (_loaded[ordinal].Asset is { IsAlive: true } loaded) return loaded;
         var kind = _index.KindOf(ordinal);
-        if (slot.Loading)
+        var name = _index.NameOf(ordinal, asked);
+        if (_decoding.Contains(ordinal))
         {
-            EngineLog.LogWarning(Describe(kind, slot.Name) + ": it refers to itself while it loads; the reference stays empty.");
+            EngineLog.LogWarning(Describe(kind, name) + ": it refers to itself while it loads; the reference stays empty.");
             return null;
         }
-        var payload = ReadPayload(ordinal, slot.Name);
+        var payload = ReadPayload(ordinal, name);
         if (payload == null) return null;
         Object? asset;
-        slot.Loading = true;
+        _decoding.Add(ordinal);
         try
         {
-            asset = kind.Decode(new AssetLoad(this, slot.Name, payload));
+            asset = kind.Decode(new AssetLoad(this, name, payload));
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or KeyNotFoundException or ArgumentException)
         {
-            EngineLog.LogWarning(Describe(kind, slot.Name) + ": the data is damaged (" + e.Message + ").");
+            EngineLog.LogWarning(Describe(kind, name) + ": the data is damaged (" + e.Message + ").");
             asset = null;
         }
         finally
         {
-            slot.Loading = false;
+            _decoding.RemoveAt(_decoding.Count - 1);
         }
         if (asset == null) return null;
-        if (asset is not GameObject) asset.Name = slot.Name;
-        slot.Loaded = asset;
+        if (asset is not GameObject) asset.Name = name;
+        _loaded[ordinal].Asset = asset;
         return asset;
     }
 
@@ -258,11 +268,16 @@ public sealed class AssetBundle : Object
         if (_unloaded) throw new InvalidOperationException("The bundle " + Name + " has been unloaded.");
     }
 
-    /// <summary>What was loaded from one entry, made when the entry is first asked for.</summary>
-    private sealed class Slot(string name)
+    private static class KindOf<T> where T : Object
     {
-        public string Name { get; } = name;
-        public Object? Loaded { get; set; }
-        public bool Loading { get; set; }
+        public static readonly AssetKind? Kind = typeof(T) == typeof(Object) ? null : AssetKind.ForType(typeof(T));
+        public static readonly bool Storable = typeof(T) == typeof(Object) || Kind != null;
+        public static readonly bool IsComponent = typeof(Component).IsAssignableFrom(typeof(T));
+    }
+
+    // A struct, so that storing an asset needs no covariant array check.
+    private struct Loaded
+    {
+        public Object? Asset;
     }
 }

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
@@ -16,7 +15,6 @@ namespace Vexa.Engine;
 public sealed class AssetBundleWriter
 {
     private const int StoreBelowBytes = 256;
-    private static readonly DateTimeOffset s_entryTime = new(1980, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     private readonly List<(string Entry, bool Compress, Func<byte[]> Payload)> _entries = [];
     private readonly HashSet<string> _entryNames = new(StringComparer.OrdinalIgnoreCase);
@@ -149,16 +147,13 @@ public sealed class AssetBundleWriter
         ArgumentNullException.ThrowIfNull(stream);
         if (!stream.CanSeek || !stream.CanWrite) throw new ArgumentException("The stream must be writable and seekable.", nameof(stream));
         stream.Write(head);
-        using var archive = new ZipArchive(new OffsetStream(stream, stream.Position, leaveOpen: true), ZipArchiveMode.Create, leaveOpen: false, Encoding.UTF8);
+        var archive = new BundleArchiveWriter(stream);
         foreach (var (entryName, compress, produce) in _entries)
         {
             var payload = produce();
-            var level = compress && payload.Length >= StoreBelowBytes ? CompressionLevel.Optimal : CompressionLevel.NoCompression;
-            var entry = archive.CreateEntry(entryName, level);
-            entry.LastWriteTime = s_entryTime;
-            using var s = entry.Open();
-            s.Write(payload);
+            archive.Add(entryName, payload, deflate: compress && payload.Length >= StoreBelowBytes);
         }
+        archive.Finish();
     }
 
     private void AddSprite(string name, Sprite sprite)

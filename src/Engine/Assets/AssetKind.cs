@@ -8,25 +8,27 @@ namespace Vexa.Engine;
 /// </summary>
 internal sealed class AssetKind
 {
-    public static readonly AssetKind Texture2D = new("texture2d", "Texture", typeof(Texture2D), DecodeTexture);
-    public static readonly AssetKind Sprite = new("sprite", "Sprite", typeof(Sprite), DecodeSprite);
-    public static readonly AssetKind AudioClip = new("audioclip", "Audio clip", typeof(AudioClip), DecodeAudio);
-    public static readonly AssetKind TextAsset = new("textasset", "Text asset", typeof(TextAsset), static load => Vexa.Engine.TextAsset.Wrap(load.Payload));
-    public static readonly AssetKind Font = new("font", "Font", typeof(Font), DecodeFont);
-    public static readonly AssetKind Material = new("material", "Material", typeof(Material), static load => DecodeJson(load, Material!, static (e, what, _) => AssetPayloads.ReadMaterial(e, what)));
-    public static readonly AssetKind Shader = new("shader", "Shader", typeof(Shader), static load => new Shader(load.Name, Vexa.Engine.TextAsset.Decode(load.Payload)));
-    public static readonly AssetKind Mesh = new("mesh", "Mesh", typeof(Mesh), static load => DecodeJson(load, Mesh!, static (e, what, _) => AssetPayloads.ReadMesh(e, what)));
-    public static readonly AssetKind ScriptableObject = new("scriptableobject", "Data asset", typeof(ScriptableObject), static load => DecodeJson(load, ScriptableObject!, TemplateSerializer.ReadScriptableObject));
-    public static readonly AssetKind GameObject = new("gameobject", "Template", typeof(GameObject), static load => DecodeJson(load, GameObject!, TemplateSerializer.ReadTemplate));
-    public static readonly AssetKind Scene = new("scene", "Scene", typeof(Object), null);
+    public static readonly AssetKind Texture2D = new(1, "texture2d", "Texture", typeof(Texture2D), DecodeTexture);
+    public static readonly AssetKind Sprite = new(2, "sprite", "Sprite", typeof(Sprite), DecodeSprite);
+    public static readonly AssetKind AudioClip = new(3, "audioclip", "Audio clip", typeof(AudioClip), DecodeAudio);
+    public static readonly AssetKind TextAsset = new(4, "textasset", "Text asset", typeof(TextAsset), static load => Vexa.Engine.TextAsset.Wrap(load.Payload));
+    public static readonly AssetKind Font = new(5, "font", "Font", typeof(Font), DecodeFont);
+    public static readonly AssetKind Material = new(6, "material", "Material", typeof(Material), static load => DecodeJson(load, Material!, static (e, what, _) => AssetPayloads.ReadMaterial(e, what)));
+    public static readonly AssetKind Shader = new(7, "shader", "Shader", typeof(Shader), static load => new Shader(load.Name, Vexa.Engine.TextAsset.Decode(load.Payload)));
+    public static readonly AssetKind Mesh = new(8, "mesh", "Mesh", typeof(Mesh), static load => DecodeJson(load, Mesh!, static (e, what, _) => AssetPayloads.ReadMesh(e, what)));
+    public static readonly AssetKind ScriptableObject = new(9, "scriptableobject", "Data asset", typeof(ScriptableObject), static load => DecodeJson(load, ScriptableObject!, TemplateSerializer.ReadScriptableObject));
+    public static readonly AssetKind GameObject = new(10, "gameobject", "Template", typeof(GameObject), static load => DecodeJson(load, GameObject!, TemplateSerializer.ReadTemplate));
+    public static readonly AssetKind Scene = new(11, "scene", "Scene", typeof(Object), null);
 
+    // In the order of their numbers.
     private static readonly AssetKind[] s_all = [Texture2D, Sprite, AudioClip, TextAsset, Font, Material, Shader, Mesh, ScriptableObject, GameObject, Scene];
 
     private readonly Func<AssetLoad, Object?>? _decode;
     private readonly byte[] _utf8Name;
 
-    private AssetKind(string name, string displayName, Type type, Func<AssetLoad, Object?>? decode)
+    private AssetKind(byte id, string name, string displayName, Type type, Func<AssetLoad, Object?>? decode)
     {
+        Id = id;
         Name = name;
         _utf8Name = System.Text.Encoding.UTF8.GetBytes(name);
         DisplayName = displayName;
@@ -35,6 +37,9 @@ internal sealed class AssetKind
     }
 
     /// <summary>The kind name: lower-case, as in entry names ("gold.sprite") and asset references.</summary>
+    /// <summary>The kind's number in stored bundle indexes; fixed for good once files carry it.</summary>
+    public byte Id { get; }
+
     public string Name { get; }
 
     public string DisplayName { get; }
@@ -55,6 +60,9 @@ internal sealed class AssetKind
         }
         return null;
     }
+
+    /// <summary>The kind numbered <paramref name="id"/>, or null.</summary>
+    public static AssetKind? FromId(byte id) => (uint)(id - 1) < (uint)s_all.Length ? s_all[id - 1] : null;
 
     /// <summary>The kind whose name is <paramref name="name"/> (UTF-8, ASCII letters in any case), without making a string.</summary>
     public static AssetKind? FromUtf8(ReadOnlySpan<byte> name)

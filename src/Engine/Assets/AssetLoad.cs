@@ -8,5 +8,5 @@ internal readonly record struct AssetLoad(AssetBundle? Bundle, string Name, byte
         kind.DisplayName + " " + Name + (Bundle != null ? " of bundle " + Bundle.Name : " of the built-in resources");
 
     public Texture2D? LoadTexture(string name) =>
-        Bundle != null ? (Texture2D?)Bundle.LoadAsset(name, typeof(Texture2D)) : Resources.Load<Texture2D>(name);
+        Bundle != null ? Bundle.LoadAsset<Texture2D>(name) : Resources.Load<Texture2D>(name);
 }

@@ -7,13 +7,18 @@ using Microsoft.Win32.SafeHandles;
 namespace Vexa.Engine;
 
 /// <summary>
-/// Reads a zip archive in place, starting at a byte offset of a file or of bytes in memory: the central
-/// directory once at open, each entry's payload when asked for. Reads go through one aligned window, so loading
-/// many small assets in a row costs few reads of the file. Stored and deflated entries, zip64 sizes. A damaged
-/// structure raises <see cref="InvalidDataException"/>. Main thread.
+/// Reads a zip archive in place, starting at a byte offset of a file or of bytes in memory. Opening reads the
+/// <see cref="BundleIndex"/> the writer stored (its place is in the archive comment), or, for an archive from
+/// another tool or one whose index does not match, builds it from the central directory. Each entry's payload
+/// is read when asked for, through one window that moves forward, so loading many small assets in a row costs
+/// few reads of the file. Stored and deflated entries, zip64. A damaged structure raises
+/// <see cref="InvalidDataException"/>. Main thread.
 /// </summary>
 internal sealed class BundleArchive : IDisposable
 {
+    /// <summary>The archive comment the writer leaves: "VXIX", then where the index lies (64-bit offset, 32-bit length).</summary>
+    public const int IndexPointerSize = 16;
+
     private const int WindowSize = 64 * 1024;
     private const uint LocalSignature = 0x04034b50;
     private const uint CentralSignature = 0x02014b50;
@@ -29,8 +34,6 @@ internal sealed class BundleArchive : IDisposable
     private int _windowLength;
 
     /// <summary>Called once for each entry of the directory, with its name as stored (UTF-8) and the number of entries.</summary>
-    public delegate void EntryVisitor(ReadOnlySpan<byte> name, in ArchiveEntry entry, long count);
-
     private BundleArchive(SafeFileHandle? file, byte[]? memory, long offset, long length)
     {
         _file = file;
@@ -40,34 +43,18 @@ internal sealed class BundleArchive : IDisposable
         if (file != null) _window = ArrayPool<byte>.Shared.Rent(WindowSize);
     }
 
-    /// <summary>Bytes of the archive, from its first byte (the offset) to the end of the file.</summary>
     public long Length { get; }
 
-    /// <summary>Opens the archive that starts <paramref name="offset"/> bytes into <paramref name="file"/>, which it then owns.</summary>
-    public static BundleArchive Open(SafeFileHandle file, long offset, EntryVisitor visit)
-    {
-        var archive = new BundleArchive(file, null, offset, RandomAccess.GetLength(file) - offset);
-        try
-        {
-            archive.ReadDirectory(visit);
-            return archive;
-        }
-        catch
-        {
-            archive.Dispose();
-            throw;
-        }
-    }
+    /// <summary>The asset entries; released with the archive.</summary>
+    public BundleIndex Index { get; private set; } = null!;
 
-    /// <summary>Opens the archive that starts <paramref name="offset"/> bytes into <paramref name="memory"/>.</summary>
-    public static BundleArchive Open(byte[] memory, long offset, EntryVisitor visit)
-    {
-        var archive = new BundleArchive(null, memory, offset, memory.Length - offset);
-        archive.ReadDirectory(visit);
-        return archive;
-    }
+    /// <summary>Opens the archive that starts <paramref name="offset"/> bytes into a file of <paramref name="fileLength"/> bytes; <paramref name="path"/> names it in warnings.</summary>
+    public static BundleArchive Open(SafeFileHandle file, long offset, long fileLength, string path) =>
+        Open(new BundleArchive(file, null, offset, fileLength - offset), path);
 
-    /// <summary>The uncompressed payload of <paramref name="entry"/>; <paramref name="name"/> names it in errors.</summary>
+    public static BundleArchive Open(byte[] memory, long offset, string path) =>
+        Open(new BundleArchive(null, memory, offset, memory.Length - offset), path);
+
     public byte[] Read(in ArchiveEntry entry, string name)
     {
         Span<byte> local = stackalloc byte[30];
@@ -98,16 +85,32 @@ internal sealed class BundleArchive : IDisposable
 
     public void Dispose()
     {
+        Index?.Release();
         _file?.Dispose();
         if (_window != null) ArrayPool<byte>.Shared.Return(_window);
         _window = null;
     }
 
-    private void ReadDirectory(EntryVisitor visit)
+    private static BundleArchive Open(BundleArchive archive, string path)
+    {
+        try
+        {
+            archive.Index = archive.ReadIndex(path);
+            return archive;
+        }
+        catch
+        {
+            archive.Dispose();
+            throw;
+        }
+    }
+
+    private BundleIndex ReadIndex(string path)
     {
         if (Length < 22) throw new InvalidDataException("the archive is too short");
-        // The end record is the last 22 bytes, unless the archive has a comment (up to 65535 bytes) after it.
-        var tailLength = 22;
+        // The end record is the last 22 bytes, followed by the archive's comment (up to 65535 bytes); the
+        // writer's comment is the index pointer, so the first read usually finds both.
+        var tailLength = (int)Math.Min(Length, 22 + IndexPointerSize);
         var tail = new byte[tailLength];
         ReadAt(Length - tailLength, tail);
         var end = FindEnd(tail);
@@ -126,12 +129,50 @@ internal sealed class BundleArchive : IDisposable
         var endPosition = Length - tailLength + end;
         if (count == 0xFFFF || size == 0xFFFFFFFF || start == 0xFFFFFFFF) (count, size, start, endPosition) = ReadZip64End(endPosition);
         if (start < 0 || size < 0 || start + size > endPosition || size > Array.MaxLength) throw new InvalidDataException("the archive's directory lies outside it (a wrong offset?)");
+        var comment = record[22..];
+        if (comment.Length == IndexPointerSize && BinaryPrimitives.ReadUInt32LittleEndian(comment) == BundleIndex.Magic)
+        {
+            var stored = ReadStoredIndex(BinaryPrimitives.ReadInt64LittleEndian(comment[4..]), BinaryPrimitives.ReadInt32LittleEndian(comment[12..]), count, start);
+            if (stored != null) return stored;
+            var scanned = ScanDirectory(count, size, start, path);
+            EngineLog.LogWarning("AssetBundle " + path + ": its index does not match the archive; the directory was read instead.");
+            return scanned;
+        }
+        return ScanDirectory(count, size, start, path);
+    }
+
+    private BundleIndex? ReadStoredIndex(long position, int length, long count, long directoryStart)
+    {
+        if (position < 0 || length <= 0 || position + length > directoryStart) return null;
+        var data = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            ReadAt(position, data.AsSpan(0, length));
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(data);
+            throw;
+        }
+        return BundleIndex.FromStored(data, length, count, directoryStart);
+    }
+
+    private BundleIndex ScanDirectory(long count, long size, long start, string path)
+    {
+        if (count > size / 46) throw new InvalidDataException("the archive's directory is damaged (a wrong offset?)");
         var rented = ArrayPool<byte>.Shared.Rent((int)size);
+        var index = BundleIndex.Create((int)count, (int)size);
         try
         {
             var directory = rented.AsSpan(0, (int)size);
             ReadAt(start, directory);
-            VisitDirectory(directory, count, start, visit);
+            VisitDirectory(directory, count, start, index, path);
+            return index;
+        }
+        catch
+        {
+            index.Release();
+            throw;
         }
         finally
         {
@@ -148,7 +189,7 @@ internal sealed class BundleArchive : IDisposable
         return -1;
     }
 
-    private static void VisitDirectory(ReadOnlySpan<byte> directory, long count, long start, EntryVisitor visit)
+    private static void VisitDirectory(ReadOnlySpan<byte> directory, long count, long start, BundleIndex index, string path)
     {
         var p = 0;
         for (long n = 0; n < count; n++)
@@ -171,7 +212,7 @@ internal sealed class BundleArchive : IDisposable
             if ((flags & 1) != 0 || (method != 0 && method != 8))
                 throw new InvalidDataException(Encoding.UTF8.GetString(name) + " is encrypted or compressed with method " + method + ", which bundles do not use");
             if (local < 0 || local + 30 > start) throw new InvalidDataException("the directory places " + Encoding.UTF8.GetString(name) + " outside the archive");
-            visit(name, new ArchiveEntry(method, compressed, uncompressed, local), count);
+            if (!index.Add(name, new ArchiveEntry(method, compressed, uncompressed, local))) EngineLog.LogWarning("AssetBundle " + path + ": " + Encoding.UTF8.GetString(name) + " is stored twice; the first is used.");
         }
     }
 
@@ -232,7 +273,8 @@ internal sealed class BundleArchive : IDisposable
         }
         if (position < _windowStart || position + destination.Length > _windowStart + _windowLength)
         {
-            _windowStart = position & ~(long)(WindowSize / 2 - 1);
+            // Page-aligned at the read, so a run of reads through the file moves the window by whole windows.
+            _windowStart = position & ~4095L;
             _windowLength = (int)Math.Min(WindowSize, Length - _windowStart);
             ReadFile(_windowStart, _window.AsSpan(0, _windowLength));
         }

@@ -1,34 +1,145 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Vexa.Engine;
 
 /// <summary>
-/// The names of a bundle's assets, built while its archive's directory is read: each entry's file name (UTF-8,
-/// without the kind) and kind, with an open-addressing hash table over the names. Opening a bundle of thousands
-/// of assets thus makes no object per asset; names match ignoring the case of ASCII letters only, as asset
-/// names are lowered elsewhere. Main thread.
+/// The lookup table of a bundle: every asset entry's name stem, kind and place in the archive, with an
+/// open-addressing hash table over the stems (ASCII case ignored). It lives in one flat buffer whose bytes are
+/// also its stored form: the writer puts them in the archive, so opening a bundle reads them in one piece
+/// instead of visiting every directory record (docs/assets.md has the layout). Entries are kept in archive
+/// order; of two entries with one stem and kind the first wins.
 /// </summary>
 internal sealed class BundleIndex
 {
-    private byte[] _names = [];
-    private int _namesLength;
-    private int[] _nameStart = [];
-    private ushort[] _nameLength = [];
-    private uint[] _hashes = [];
-    private AssetKind[] _kinds = [];
-    private ArchiveEntry[] _locations = [];
-    private int[] _table = [];
-    private int _mask;
+    /// <summary>"VXIX": the first word of an index and of the archive comment that points at it.</summary>
+    public const uint Magic = 0x58495856;
 
+    private const ushort Version = 1;
+    private const int HeaderSize = 40;
+    private const int EntrySize = 40;
+
+    private byte[] _data;
+    private readonly int _tableStart;
+    private readonly int _namesStart;
+    private readonly int _mask;
+    private int _namesLength;
+
+    private BundleIndex(byte[] data, int capacity, int tableSize, int namesLength)
+    {
+        _data = data;
+        _tableStart = HeaderSize + capacity * EntrySize;
+        _namesStart = _tableStart + tableSize * 4;
+        _mask = tableSize - 1;
+        _namesLength = namesLength;
+    }
+
+    /// <summary>How many asset entries the index holds.</summary>
     public int Count { get; private set; }
 
-    public AssetKind KindOf(int ordinal) => _kinds[ordinal];
+    /// <summary>The stored form: header, entries, table and names.</summary>
+    public ReadOnlySpan<byte> Bytes => _data.AsSpan(0, _namesStart + _namesLength);
 
-    public ArchiveEntry LocationOf(int ordinal) => _locations[ordinal];
+    /// <summary>An empty index with room for <paramref name="capacity"/> entries whose names take at most <paramref name="namesCapacity"/> bytes.</summary>
+    public static BundleIndex Create(int capacity, int namesCapacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        ArgumentOutOfRangeException.ThrowIfNegative(namesCapacity);
+        var tableSize = TableSizeFor(capacity);
+        var length = HeaderSize + (long)capacity * EntrySize + (long)tableSize * 4 + namesCapacity;
+        if (length > Array.MaxLength) throw new InvalidDataException("the archive has too many entries");
+        var data = ArrayPool<byte>.Shared.Rent((int)length);
+        // A rented buffer holds old bytes; the header, entries and table must start out zero.
+        data.AsSpan(0, (int)length - namesCapacity).Clear();
+        var index = new BundleIndex(data, capacity, tableSize, 0);
+        BinaryPrimitives.WriteUInt32LittleEndian(data, Magic);
+        BinaryPrimitives.WriteUInt16LittleEndian(data.AsSpan(4), Version);
+        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(12), tableSize);
+        return index;
+    }
 
-    public string NameOf(int ordinal) => Encoding.UTF8.GetString(_names, _nameStart[ordinal], _nameLength[ordinal]);
+    /// <summary>
+    /// The index stored in an archive, checked against the archive's end record so that an archive changed by
+    /// another tool is not read through a stale index; null when it does not fit. Takes ownership of
+    /// <paramref name="data"/>, a rented buffer, whether or not it fits.
+    /// </summary>
+    public static BundleIndex? FromStored(byte[] data, int length, long archiveEntries, long directoryOffset)
+    {
+        var index = Check(data, length, archiveEntries, directoryOffset);
+        if (index == null) ArrayPool<byte>.Shared.Return(data);
+        return index;
+    }
 
-    /// <summary>The stored name of <paramref name="ordinal"/>, as <paramref name="asked"/> itself when that spells it exactly (saving a copy).</summary>
+    /// <summary>
+    /// Adds the archive entry <paramref name="fullName"/> ("stem.kind"); entries in folders or without a kind
+    /// suffix are not assets and are skipped. False when an entry of that stem and kind is already present.
+    /// </summary>
+    public bool Add(ReadOnlySpan<byte> fullName, in ArchiveEntry location)
+    {
+        var dot = fullName.LastIndexOf((byte)'.');
+        if (dot <= 0 || fullName.Contains((byte)'/') || AssetKind.FromUtf8(fullName[(dot + 1)..]) is not { } kind) return true;
+        var stem = fullName[..dot];
+        var hash = Hash(stem);
+        var slot = (int)hash & _mask;
+        for (int other; (other = TableAt(slot) - 1) >= 0; slot = (slot + 1) & _mask)
+        {
+            if (HashOf(other) == hash && KindOf(other) == kind && Ascii.EqualsIgnoreCase(Stem(other), stem)) return false;
+        }
+        var ordinal = Count;
+        if (HeaderSize + (ordinal + 1) * EntrySize > _tableStart || _namesStart + _namesLength + stem.Length > _data.Length)
+            throw new InvalidDataException("the archive's directory holds more than it announced");
+        stem.CopyTo(_data.AsSpan(_namesStart + _namesLength));
+        var e = _data.AsSpan(HeaderSize + ordinal * EntrySize, EntrySize);
+        BinaryPrimitives.WriteUInt32LittleEndian(e, hash);
+        BinaryPrimitives.WriteInt32LittleEndian(e[4..], _namesLength);
+        BinaryPrimitives.WriteUInt16LittleEndian(e[8..], (ushort)stem.Length);
+        e[10] = kind.Id;
+        e[11] = (byte)location.Method;
+        BinaryPrimitives.WriteInt64LittleEndian(e[16..], location.LocalHeaderOffset);
+        BinaryPrimitives.WriteInt64LittleEndian(e[24..], location.CompressedSize);
+        BinaryPrimitives.WriteInt64LittleEndian(e[32..], location.Size);
+        BinaryPrimitives.WriteInt32LittleEndian(_data.AsSpan(_tableStart + slot * 4), ordinal + 1);
+        _namesLength += stem.Length;
+        Count = ordinal + 1;
+        return true;
+    }
+
+    /// <summary>Records what the index must agree with when it is read back: the archive's entry count and where its directory starts.</summary>
+    public void Seal(long archiveEntries, long directoryOffset)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(_data.AsSpan(8), Count);
+        BinaryPrimitives.WriteInt32LittleEndian(_data.AsSpan(16), _namesLength);
+        BinaryPrimitives.WriteInt32LittleEndian(_data.AsSpan(20), (_tableStart - HeaderSize) / EntrySize);
+        BinaryPrimitives.WriteInt64LittleEndian(_data.AsSpan(24), archiveEntries);
+        BinaryPrimitives.WriteInt64LittleEndian(_data.AsSpan(32), directoryOffset);
+    }
+
+    /// <summary>The ordinal of the entry named <paramref name="name"/> of <paramref name="kind"/> (null: any kind but scenes), or -1.</summary>
+    public int Find(string name, AssetKind? kind)
+    {
+        if (Count == 0) return -1;
+        // Asset names are nearly always ASCII, whose UTF-8 form is the characters themselves: no transcoding.
+        if (!TryHashAscii(name, out var hash)) return FindUtf8(name, kind);
+        for (int slot = (int)hash & _mask, ordinal; (ordinal = TableAt(slot) - 1) >= 0; slot = (slot + 1) & _mask)
+        {
+            if (HashOf(ordinal) == hash && IsKind(ordinal, kind) && EqualsAscii(Stem(ordinal), name)) return ordinal;
+        }
+        return -1;
+    }
+
+    public AssetKind KindOf(int ordinal) => AssetKind.FromId(Entry(ordinal)[10])!;
+
+    public ArchiveEntry LocationOf(int ordinal)
+    {
+        var e = Entry(ordinal);
+        return new ArchiveEntry(e[11], BinaryPrimitives.ReadInt64LittleEndian(e[24..]), BinaryPrimitives.ReadInt64LittleEndian(e[32..]), BinaryPrimitives.ReadInt64LittleEndian(e[16..]));
+    }
+
+    public string NameOf(int ordinal) => Encoding.UTF8.GetString(Stem(ordinal));
+
+    /// <summary>The stored name, as <paramref name="asked"/> itself when that is how it is spelled (no new string).</summary>
     public string NameOf(int ordinal, string asked)
     {
         var stem = Stem(ordinal);
@@ -40,98 +151,119 @@ internal sealed class BundleIndex
         return asked;
     }
 
-    /// <summary>Adds a directory entry named "file name.kind"; other names (folders, unknown kinds) are skipped. False for a second asset of one name and kind.</summary>
-    public bool Add(ReadOnlySpan<byte> fullName, in ArchiveEntry location, long count)
+    /// <summary>Gives the buffer back; the index is empty afterwards.</summary>
+    public void Release()
     {
-        if (_table.Length == 0) Allocate((int)Math.Clamp(count, 1, 1 << 24));
-        var dot = fullName.LastIndexOf((byte)'.');
-        if (dot <= 0 || dot > ushort.MaxValue || fullName.Contains((byte)'/') || AssetKind.FromUtf8(fullName[(dot + 1)..]) is not { } kind) return true;
-        var stem = fullName[..dot];
-        var hash = Hash(stem);
-        var slot = (int)hash & _mask;
-        while (_table[slot] != 0)
-        {
-            var other = _table[slot] - 1;
-            if (_hashes[other] == hash && _kinds[other] == kind && Ascii.EqualsIgnoreCase(Stem(other), stem)) return false;
-            slot = (slot + 1) & _mask;
-        }
-        if (Count == _kinds.Length) Grow();
-        if (_namesLength + stem.Length > _names.Length) Array.Resize(ref _names, Math.Max(_names.Length * 2, _namesLength + stem.Length));
-        stem.CopyTo(_names.AsSpan(_namesLength));
-        var ordinal = Count++;
-        _nameStart[ordinal] = _namesLength;
-        _nameLength[ordinal] = (ushort)stem.Length;
-        _namesLength += stem.Length;
-        _hashes[ordinal] = hash;
-        _kinds[ordinal] = kind;
-        _locations[ordinal] = location;
-        _table[slot] = ordinal + 1;
-        return true;
+        var data = _data;
+        _data = [];
+        Count = 0;
+        if (data.Length > 0) ArrayPool<byte>.Shared.Return(data);
     }
 
-    /// <summary>
-    /// The first entry (in archive order) named <paramref name="name"/> whose kind is <paramref name="kind"/>, or
-    /// any kind but scenes when it is null; -1 when none.
-    /// </summary>
-    public int Find(string name, AssetKind? kind)
+    [SkipLocalsInit]
+    private int FindUtf8(string name, AssetKind? kind)
     {
-        if (Count == 0) return -1;
         var maxBytes = Encoding.UTF8.GetMaxByteCount(name.Length);
         Span<byte> buffer = maxBytes <= 256 ? stackalloc byte[maxBytes] : new byte[maxBytes];
         ReadOnlySpan<byte> query = buffer[..Encoding.UTF8.GetBytes(name, buffer)];
         var hash = Hash(query);
-        // Entries of one name share a probe chain in the order they were added.
-        for (var slot = (int)hash & _mask; _table[slot] != 0; slot = (slot + 1) & _mask)
+        for (int slot = (int)hash & _mask, ordinal; (ordinal = TableAt(slot) - 1) >= 0; slot = (slot + 1) & _mask)
         {
-            var ordinal = _table[slot] - 1;
-            if (_hashes[ordinal] != hash || !Ascii.EqualsIgnoreCase(Stem(ordinal), query)) continue;
-            var k = _kinds[ordinal];
-            if (kind == null ? !k.IsScene : k == kind) return ordinal;
+            if (HashOf(ordinal) == hash && IsKind(ordinal, kind) && Ascii.EqualsIgnoreCase(Stem(ordinal), query)) return ordinal;
         }
         return -1;
     }
 
-    private ReadOnlySpan<byte> Stem(int ordinal) => _names.AsSpan(_nameStart[ordinal], _nameLength[ordinal]);
-
-    private void Allocate(int count)
+    // Entries of one stem share a probe chain in the order they were added, so the first match is the first stored.
+    private bool IsKind(int ordinal, AssetKind? kind)
     {
-        _nameStart = new int[count];
-        _nameLength = new ushort[count];
-        _hashes = new uint[count];
-        _kinds = new AssetKind[count];
-        _locations = new ArchiveEntry[count];
-        _names = new byte[count * 16];
-        var size = 1;
-        while (size < count * 2) size <<= 1;
-        _table = new int[size];
-        _mask = size - 1;
+        var k = KindOf(ordinal);
+        return kind == null ? !k.IsScene : k == kind;
     }
 
-    private void Grow()
+    private static BundleIndex? Check(byte[] data, int length, long archiveEntries, long directoryOffset)
     {
-        // The directory's count was wrong; keep going with more room.
-        var count = _kinds.Length * 2;
-        Array.Resize(ref _nameStart, count);
-        Array.Resize(ref _nameLength, count);
-        Array.Resize(ref _hashes, count);
-        Array.Resize(ref _kinds, count);
-        Array.Resize(ref _locations, count);
-        var size = _table.Length * 2;
-        _table = new int[size];
-        _mask = size - 1;
-        for (var o = 0; o < Count; o++)
+        var span = data.AsSpan(0, length);
+        if (length < HeaderSize || BinaryPrimitives.ReadUInt32LittleEndian(span) != Magic || BinaryPrimitives.ReadUInt16LittleEndian(span[4..]) != Version) return null;
+        var count = BinaryPrimitives.ReadInt32LittleEndian(span[8..]);
+        var tableSize = BinaryPrimitives.ReadInt32LittleEndian(span[12..]);
+        var namesLength = BinaryPrimitives.ReadInt32LittleEndian(span[16..]);
+        var capacity = BinaryPrimitives.ReadInt32LittleEndian(span[20..]);
+        if (BinaryPrimitives.ReadInt64LittleEndian(span[24..]) != archiveEntries || BinaryPrimitives.ReadInt64LittleEndian(span[32..]) != directoryOffset) return null;
+        if (count < 0 || capacity < count || capacity > archiveEntries || tableSize != TableSizeFor(capacity) || namesLength < 0) return null;
+        if (HeaderSize + (long)capacity * EntrySize + (long)tableSize * 4 + namesLength != length) return null;
+        var index = new BundleIndex(data, capacity, tableSize, namesLength) { Count = count };
+        // Every field a lookup or a read trusts is checked once here, so a damaged index cannot send them astray.
+        for (var o = 0; o < count; o++)
         {
-            var slot = (int)_hashes[o] & _mask;
-            while (_table[slot] != 0) slot = (slot + 1) & _mask;
-            _table[slot] = o + 1;
+            var e = index.Entry(o);
+            var nameStart = BinaryPrimitives.ReadInt32LittleEndian(e[4..]);
+            var nameLength = BinaryPrimitives.ReadUInt16LittleEndian(e[8..]);
+            var method = e[11];
+            var local = BinaryPrimitives.ReadInt64LittleEndian(e[16..]);
+            if (nameStart < 0 || nameStart + nameLength > namesLength || AssetKind.FromId(e[10]) == null || (method != 0 && method != 8)) return null;
+            if (local < 0 || local + 30 > directoryOffset || BinaryPrimitives.ReadInt64LittleEndian(e[24..]) < 0 || BinaryPrimitives.ReadInt64LittleEndian(e[32..]) < 0) return null;
         }
+        for (var slot = 0; slot < tableSize; slot++)
+        {
+            if ((uint)index.TableAt(slot) > (uint)count) return null;
+        }
+        return index;
     }
 
-    /// <summary>FNV-1a over the bytes with ASCII letters lowered, so names differing only in their case collide on purpose.</summary>
+    private static int TableSizeFor(int capacity)
+    {
+        var size = 2;
+        while (size < capacity * 2L) size <<= 1;
+        return size;
+    }
+
+    private ReadOnlySpan<byte> Entry(int ordinal) => _data.AsSpan(HeaderSize + ordinal * EntrySize, EntrySize);
+
+    private uint HashOf(int ordinal) => BinaryPrimitives.ReadUInt32LittleEndian(Entry(ordinal));
+
+    private int TableAt(int slot) => BinaryPrimitives.ReadInt32LittleEndian(_data.AsSpan(_tableStart + slot * 4));
+
+    private ReadOnlySpan<byte> Stem(int ordinal)
+    {
+        var e = Entry(ordinal);
+        return _data.AsSpan(_namesStart + BinaryPrimitives.ReadInt32LittleEndian(e[4..]), BinaryPrimitives.ReadUInt16LittleEndian(e[8..]));
+    }
+
+    // FNV-1a over the bytes with ASCII letters lowered; the character form gives the same value for ASCII text.
     private static uint Hash(ReadOnlySpan<byte> bytes)
     {
         var h = 2166136261u;
         foreach (var b in bytes) h = (h ^ (b is >= (byte)'A' and <= (byte)'Z' ? (uint)(b | 0x20) : b)) * 16777619u;
         return h;
+    }
+
+    // The hash of an ASCII name straight from its characters; false as soon as one is not ASCII.
+    private static bool TryHashAscii(string name, out uint hash)
+    {
+        var h = 2166136261u;
+        foreach (var c in name)
+        {
+            if (c >= 0x80)
+            {
+                hash = 0;
+                return false;
+            }
+            h = (h ^ (c is >= 'A' and <= 'Z' ? (uint)(c | 0x20) : c)) * 16777619u;
+        }
+        hash = h;
+        return true;
+    }
+
+    // Names are short: a plain loop beats the vectorised comparison's set-up.
+    private static bool EqualsAscii(ReadOnlySpan<byte> stem, string name)
+    {
+        if (stem.Length != name.Length) return false;
+        for (var i = 0; i < stem.Length; i++)
+        {
+            uint a = stem[i], b = name[i];
+            if (a != b && ((a | 0x20) != (b | 0x20) || (a | 0x20) - 'a' > 'z' - 'a')) return false;
+        }
+        return true;
     }
 }
