@@ -9,7 +9,7 @@ namespace Vexa.I18n;
 /// <summary>
 /// Map coordinates in a text, for texts that colour them and make them clickable: finding them (x and y of one
 /// to three digits, joined by ',', '.', U+FF0C or U+3001, optionally in brackets; x or y of 500 or more is not a
-/// coordinate), marking them up as "&lt;Color=#RRGGBBAA&gt;[x,y]&lt;/Color&gt;", the boxes each one covers in the
+/// coordinate), marking them up as "&lt;Color=#RRGGBBAA&gt;[x,y]&lt;/Color&gt;" (or bracketing them), the boxes each one covers in the
 /// drawn text, and hitting them. Vertex indices count four vertices per character of the drawn text, markup
 /// included. Main thread (the builder is shared).
 /// </summary>
@@ -28,31 +28,10 @@ public static partial class CoordMarkup
     /// missing); <paramref name="infos"/> is refilled with one entry per coordinate, its vertex span covering the
     /// coordinate as written (not the added brackets). The text itself when it holds no coordinate.
     /// </summary>
-    public static string Mark(string text, Color color, List<CoordInfo> infos)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        ArgumentNullException.ThrowIfNull(infos);
-        infos.Clear();
-        var sb = s_builder.Clear();
-        var last = 0;
-        for (var m = Pattern.Match(text); m.Success; m = m.NextMatch())
-        {
-            if (!TryRead(m, out var coord)) continue;
-            sb.Append(text, last, m.Index - last).Append("<Color=#");
-            AppendHex(sb, color);
-            sb.Append('>');
-            if (!m.Groups[1].Success) sb.Append('[');
-            infos.Add(new CoordInfo(sb.Length * 4, (sb.Length + m.Length) * 4 - 1, coord));
-            sb.Append(text, m.Index, m.Length);
-            if (!m.Groups[4].Success) sb.Append(']');
-            sb.Append("</Color>");
-            last = m.Index + m.Length;
-        }
-        if (infos.Count == 0) return text;
-        var marked = sb.Append(text, last, text.Length - last).ToString();
-        sb.Clear();
-        return marked;
-    }
+    public static string Mark(string text, Color color, List<CoordInfo> infos) => Mark(text, (Color?)color, infos);
+
+    /// <summary>As <see cref="Mark(string, Color, List{CoordInfo})"/>, with brackets only and no colour tag.</summary>
+    public static string Bracket(string text, List<CoordInfo> infos) => Mark(text, null, infos);
 
     /// <summary>Refills <paramref name="infos"/> with the coordinates of <paramref name="text"/> as it stands, unmarked.</summary>
     public static void Find(string text, List<CoordInfo> infos)
@@ -115,6 +94,36 @@ public static partial class CoordMarkup
         }
         coord = default;
         return false;
+    }
+
+    private static string Mark(string text, Color? color, List<CoordInfo> infos)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(infos);
+        infos.Clear();
+        var sb = s_builder.Clear();
+        var last = 0;
+        for (var m = Pattern.Match(text); m.Success; m = m.NextMatch())
+        {
+            if (!TryRead(m, out var coord)) continue;
+            sb.Append(text, last, m.Index - last);
+            if (color is { } c)
+            {
+                sb.Append("<Color=#");
+                AppendHex(sb, c);
+                sb.Append('>');
+            }
+            if (!m.Groups[1].Success) sb.Append('[');
+            infos.Add(new CoordInfo(sb.Length * 4, (sb.Length + m.Length) * 4 - 1, coord));
+            sb.Append(text, m.Index, m.Length);
+            if (!m.Groups[4].Success) sb.Append(']');
+            if (color != null) sb.Append("</Color>");
+            last = m.Index + m.Length;
+        }
+        if (infos.Count == 0) return text;
+        var marked = sb.Append(text, last, text.Length - last).ToString();
+        sb.Clear();
+        return marked;
     }
 
     private static bool TryRead(Match m, out Vector2 coord)

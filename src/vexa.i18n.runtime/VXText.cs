@@ -27,13 +27,13 @@ public class VXText : Text
     /// <summary>Shape Arabic letters in any language, not only in "ar".</summary>
     public bool IsArabicMix;
 
-    /// <summary>Draw the map coordinates of the text in <see cref="CoordColor"/> and in brackets, and make them clickable.</summary>
+    /// <summary>Draw the map coordinates of the text in brackets and in <see cref="CoordColor"/>, and make them clickable.</summary>
     public bool ShowCoord;
 
     /// <summary>Colour of the coordinates and their underlines.</summary>
     public Color CoordColor = Color.White;
 
-    /// <summary>Underline the map coordinates of the text in <see cref="CoordColor"/> and make them clickable.</summary>
+    /// <summary>Draw the map coordinates of the text in brackets, underlined in <see cref="CoordColor"/>, and make them clickable.</summary>
     public bool ShowUnderline;
 
     /// <summary>On the Arabic path, a left or centred alignment becomes the right alignment of its row.</summary>
@@ -149,18 +149,23 @@ public class VXText : Text
     {
         if (!UsesCoords || CoordCallback == null) return;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, eventData.Position, eventData.PressEventCamera, out var local)) return;
+        // The boxes of the last redraw may be behind the layout (or missing where nothing draws): take them from it.
+        var vertices = Vertices;
+        CoordMarkup.BuildBoxes(_coords, vertices);
         if (CoordMarkup.TryHit(_coords, local, out var coord)) CoordCallback(coord);
     }
 
-    // Coordinates are marked after shaping, so that their vertex spans count the characters actually drawn, and
-    // before breaking, so that the added brackets count for the width; breaking moves words, and the spans with them.
     private string Build(string content, bool arabic, float width)
     {
-        var text = arabic ? Lang.ApplyRTLfix(content, 0, false) : content;
-        if (ShowCoord) text = CoordMarkup.Mark(text, CoordColor, _coords);
-        else if (ShowUnderline) CoordMarkup.Find(text, _coords);
-        else _coords.Clear();
-        return arabic && float.IsFinite(width) && width > 0 ? BreakFromTheRight(text, width) : text;
+        var text = !UsesCoords ? content : ShowCoord ? CoordMarkup.Mark(content, CoordColor, _coords) : CoordMarkup.Bracket(content, _coords);
+        if (!UsesCoords) _coords.Clear();
+        if (!arabic) return text;
+        // Shaping turns plain digits into Hindu ones and reorders the line, but keeps bracketed items and tags as
+        // written: marked before, the coordinates are found again in the shaped text, where they are drawn, and
+        // before breaking, so that breaking counts the brackets and moves the spans with their words.
+        text = Lang.ApplyRTLfix(text, 0, false);
+        if (UsesCoords) CoordMarkup.Find(text, _coords);
+        return float.IsFinite(width) && width > 0 ? BreakFromTheRight(text, width) : text;
     }
 
     // A shaped line is in visual order, so it reads from its right end: the words that fit the width from the
