@@ -59,7 +59,7 @@ public class VXText : Text
     public Action<Vector2>? CoordCallback { get; set; }
 
     /// <summary>
-    /// The coordinates of the drawn text as of its last layout, in reading order: vertex spans of the drawn text
+    /// The coordinates of the drawn text as of its last layout, in its order: vertex spans of the drawn text
     /// (shaped and marked up) and boxes in this text's space as of its last redraw. Empty unless coordinates are shown.
     /// </summary>
     public IReadOnlyList<CoordMarkup.CoordInfo> CoordInfos => _coords;
@@ -70,6 +70,9 @@ public class VXText : Text
     /// <summary>True when the text is drawn through the right-to-left path.</summary>
     public bool UsesArabicPath => Lang.CurrentLangCode == "ar" || (IsArabicMix && ArabicShaper.ContainsArabicLetter(base.Content));
 
+    /// <summary>True when the text is drawn through the German path: wrapping hyphenates.</summary>
+    public bool UsesGermanPath => Lang.CurrentLangCode == "de";
+
     /// <summary>The key a text is translated by: backslash-n and backslash-t as a line feed and a tab, then <see cref="Ver"/> applied.</summary>
     public static string MakeKey(string text, string ver)
     {
@@ -77,9 +80,6 @@ public class VXText : Text
         if (string.IsNullOrEmpty(ver)) return text;
         return string.Format(CultureInfo.InvariantCulture, ver == "2" ? "{0}_{1}" : "{0}_[{1}]_", text, ver);
     }
-
-    /// <summary>True when the text is drawn through the German path: wrapping hyphenates.</summary>
-    public bool UsesGermanPath => Lang.CurrentLangCode == "de";
 
     /// <inheritdoc />
     protected override bool Hyphenate => UsesGermanPath;
@@ -130,6 +130,7 @@ public class VXText : Text
             };
         }
     }
+
     /// <inheritdoc />
     protected override void OnTextLaidOut()
     {
@@ -149,7 +150,8 @@ public class VXText : Text
     {
         if (!UsesCoords || CoordCallback == null) return;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, eventData.Position, eventData.PressEventCamera, out var local)) return;
-        // The boxes of the last redraw may be behind the layout (or missing where nothing draws): take them from it.
+        // The boxes of the last redraw may be behind the layout (or missing where nothing draws); reading the
+        // vertices first brings the layout, and with it the coordinates, up to date.
         var vertices = Vertices;
         CoordMarkup.BuildBoxes(_coords, vertices);
         if (CoordMarkup.TryHit(_coords, local, out var coord)) CoordCallback(coord);
@@ -157,8 +159,10 @@ public class VXText : Text
 
     private string Build(string content, bool arabic, float width)
     {
-        var text = !UsesCoords ? content : ShowCoord ? CoordMarkup.Mark(content, CoordColor, _coords) : CoordMarkup.Bracket(content, _coords);
-        if (!UsesCoords) _coords.Clear();
+        _coords.Clear();
+        var text = ShowCoord ? CoordMarkup.Mark(content, CoordColor, _coords)
+            : ShowUnderline ? CoordMarkup.Bracket(content, _coords)
+            : content;
         if (!arabic) return text;
         // Shaping turns plain digits into Hindu ones and reorders the line, but keeps bracketed items and tags as
         // written: marked before, the coordinates are found again in the shaped text, where they are drawn, and
