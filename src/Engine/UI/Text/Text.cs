@@ -35,6 +35,7 @@ public class Text : Graphic, ILayoutElement
     private float _preferredHeight;
     private int _caretIndex = -1;
     private Color _caretColor;
+    private List<MeshQuad>? _populating;
 
     /// <summary>The text as written, markup included.</summary>
     public virtual string Content
@@ -205,6 +206,13 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The text that is laid out and drawn; derived texts may draw something other than <see cref="Content"/>.</summary>
     protected virtual string DisplayedText => _content;
 
+    /// <summary>
+    /// Whether wrapping hyphenates: a soft hyphen (U+00AD) is a break point that shows as "-" when a line breaks at
+    /// it and is not drawn otherwise, and a word wider than the line breaks after the last character that fits with
+    /// "-" after it. Read when the text is laid out; off by default.
+    /// </summary>
+    protected virtual bool Hyphenate => false;
+
     /// <summary>The height of all lines when broken at <paramref name="width"/> (or not broken, when overflowing).</summary>
     public float GetPreferredHeight(float width)
     {
@@ -225,9 +233,22 @@ public class Text : Graphic, ILayoutElement
         SetAllDirty();
     }
 
-    /// <summary>Called after the characters were placed anew (when drawing is rebuilt); <see cref="Vertices"/> is current here.</summary>
+    /// <summary>
+    /// Called after the characters were placed anew (when drawing is rebuilt); <see cref="Vertices"/> is current
+    /// here and <see cref="AddColorQuad"/> adds to what is drawn.
+    /// </summary>
     protected virtual void OnTextLaidOut()
     {
+    }
+
+    /// <summary>
+    /// Draws a plain rectangle in <paramref name="color"/> (times this text's alpha) at <paramref name="local"/>, a
+    /// rectangle in this text's space, over the glyphs; only from <see cref="OnTextLaidOut"/>.
+    /// </summary>
+    protected void AddColorQuad(Rect local, Color color)
+    {
+        if (_populating == null) throw new InvalidOperationException("Quads can only be added while the text is laid out.");
+        _populating.Add(new MeshQuad { Local = local, Color = color, OwnColor = true });
     }
 
     internal override void PopulateMesh(List<MeshQuad> quads, Rect rect)
@@ -236,7 +257,15 @@ public class Text : Graphic, ILayoutElement
         if (_font == null) return;
         _layout.AddGlyphQuads(quads);
         if (_caretIndex >= 0) quads.Add(CaretQuad());
-        OnTextLaidOut();
+        _populating = quads;
+        try
+        {
+            OnTextLaidOut();
+        }
+        finally
+        {
+            _populating = null;
+        }
     }
 
     /// <summary>Shows a caret before character <paramref name="index"/> (or hides it for a negative index); for text input.</summary>
@@ -302,7 +331,7 @@ public class Text : Graphic, ILayoutElement
         return new MeshQuad { Local = new Rect(x - width / 2, bottom, width, top - bottom), Color = _caretColor, OwnColor = true };
     }
 
-    private TextSettings Settings => new(_font!, _fontSize, _fontStyle, _lineSpacing, _supportRichText, _horizontalOverflow);
+    private TextSettings Settings => new(_font!, _fontSize, _fontStyle, _lineSpacing, _supportRichText, _horizontalOverflow, Hyphenate);
 
     private float Measure(float width, bool height)
     {

@@ -11,6 +11,7 @@ namespace Vexa.Engine;
 internal sealed class TextLayout
 {
     private const float Epsilon = 0.001f;
+    private const char SoftHyphen = '\u00AD';
 
     private readonly List<Color> _colors = [];
     private readonly List<float> _sizes = [];
@@ -84,7 +85,12 @@ internal sealed class TextLayout
                 step = 2;
             }
             cell.CodePoint = codePoint;
-            if (c == '\n')
+            if (settings.Hyphenate && c == SoftHyphen)
+            {
+                // Invisible unless a line breaks at it; kerning still joins its neighbours.
+                cell.SoftHyphen = true;
+            }
+            else if (c == '\n')
             {
                 cell.Newline = true;
                 previous = -1;
@@ -136,7 +142,9 @@ internal sealed class TextLayout
             if (wrap && !cell.Space && cell.Advance > 0 && x + cell.Advance > width + Epsilon && x > 0)
             {
                 var at = lastBreak > lineStart ? lastBreak : i;
-                AddLine(lineStart, at);
+                float hyphen = 0;
+                if (_settings.Hyphenate) at = HyphenatedBreak(lineStart, lastBreak, i, x, width, out hyphen);
+                AddLine(lineStart, at, hyphen);
                 lineStart = at;
                 lastBreak = -1;
                 x = 0;
@@ -148,6 +156,46 @@ internal sealed class TextLayout
         AddLine(lineStart, _count);
         MeasureLines();
     }
+
+    /// <summary>
+    /// Where a line that overflows at character <paramref name="overflow"/> (the pen at <paramref name="x"/>) ends
+    /// when hyphenating: at the latest soft hyphen after the last space that fits with its hyphen drawn, else at
+    /// that space, else (a word wider than the line) after the last character that fits with a hyphen after it.
+    /// <paramref name="hyphen"/> is the advance of the hyphen that ends the line, or 0 for none.
+    /// </summary>
+    private int HyphenatedBreak(int lineStart, int lastBreak, int overflow, float x, float width, out float hyphen)
+    {
+        var floor = Math.Max(lineStart, lastBreak);
+        var pen = x;
+        for (var j = overflow - 1; j > floor; j--)
+        {
+            pen -= _cells[j].Advance;
+            if (!_cells[j].SoftHyphen) continue;
+            hyphen = HyphenAdvance(_cells[j]);
+            if (pen + hyphen <= width + Epsilon) return j + 1;
+        }
+        hyphen = 0;
+        if (lastBreak > lineStart) return lastBreak;
+        pen = x;
+        for (var k = overflow; k > lineStart; k--)
+        {
+            pen -= _cells[k - 1].Advance;
+            ref readonly var last = ref _cells[k - 1];
+            if (last.Markup || last.Advance <= 0) continue;
+            var advance = HyphenAdvance(last);
+            if (pen + last.Advance + advance <= width + Epsilon)
+            {
+                // Markup right after the character (a closing tag, the second half of a surrogate pair) stays with it.
+                while (k < overflow && _cells[k].Markup) k++;
+                hyphen = advance;
+                return k;
+            }
+        }
+        // Not even one character and a hyphen fit: break without one, as when not hyphenating.
+        return overflow;
+    }
+
+    private float HyphenAdvance(in Cell cell) => Advance(_settings.Font, '-', cell.Size, cell.Style, out _, out _, out _);
 
     /// <summary>Places the broken lines in <paramref name="rect"/> by the alignment, dropping lines that do not fit when truncating.</summary>
     public void Place(Rect rect, TextAnchor alignment, VerticalWrapMode verticalOverflow)
@@ -196,6 +244,7 @@ internal sealed class TextLayout
                 cell.Line = k;
                 cell.X0 = x;
                 cell.X1 = cell.Markup || cell.Newline ? x : x + cell.Advance;
+                if (cell.SoftHyphen && i == line.End - 1) cell.X1 = x + line.Hyphen;
                 cell.Baseline = baseline;
                 cell.Top = baseline + line.Ascent;
                 cell.Bottom = baseline - line.Descent;
@@ -204,31 +253,47 @@ internal sealed class TextLayout
         }
     }
 
-    /// <summary>The drawn glyphs of the placed characters as quads.</summary>
+    /// <summary>The drawn glyphs of the placed characters as quads, with the hyphens that end hyphenated lines.</summary>
     public void AddGlyphQuads(List<MeshQuad> quads)
     {
-        for (var i = 0; i < ShownCount; i++)
+        for (var k = 0; k < ShownLines; k++)
         {
-            ref readonly var cell = ref _cells[i];
-            if (!cell.Drawn) continue;
-            var face = cell.Face!;
-            var m = face.GetGlyphMetrics(cell.Glyph);
-            var scale = cell.Size / face.UnitsPerEm;
-            var extra = (cell.Style & FontStyle.Bold) != 0 ? BoldExtra(cell.Size) : 0;
-            quads.Add(new MeshQuad
+            ref readonly var line = ref _lines[k];
+            for (var i = line.Start; i < line.End; i++)
             {
-                Local = Rect.FromMinMax(
-                    new Vector2(cell.X0 + m.XMin * scale, cell.Baseline + m.YMin * scale),
-                    new Vector2(cell.X0 + m.XMax * scale + extra, cell.Baseline + m.YMax * scale)),
-                Color = cell.Color,
-                OwnColor = cell.HasColor,
-                Font = face,
-                Glyph = cell.Glyph,
-                CodePoint = cell.CodePoint,
-                FontSize = cell.Size,
-                Style = cell.Style,
-            });
+                ref readonly var cell = ref _cells[i];
+                if (cell.Drawn) quads.Add(GlyphQuad(cell, cell.Face!, cell.Glyph, cell.CodePoint, cell.X0));
+            }
+            if (line.Hyphen > 0)
+            {
+                // A soft hyphen that ends the line shows in its own cell; an inserted one follows the last character.
+                var j = line.End - 1;
+                while (j > line.Start && _cells[j].Markup) j--;
+                ref readonly var last = ref _cells[j];
+                Advance(_settings.Font, '-', last.Size, last.Style, out var face, out var glyph, out var drawn);
+                if (drawn) quads.Add(GlyphQuad(last, face, glyph, '-', last.SoftHyphen ? last.X0 : last.X1));
+            }
         }
+    }
+
+    private static MeshQuad GlyphQuad(in Cell cell, Font face, int glyph, int codePoint, float x)
+    {
+        var m = face.GetGlyphMetrics(glyph);
+        var scale = cell.Size / face.UnitsPerEm;
+        var extra = (cell.Style & FontStyle.Bold) != 0 ? BoldExtra(cell.Size) : 0;
+        return new MeshQuad
+        {
+            Local = Rect.FromMinMax(
+                new Vector2(x + m.XMin * scale, cell.Baseline + m.YMin * scale),
+                new Vector2(x + m.XMax * scale + extra, cell.Baseline + m.YMax * scale)),
+            Color = cell.Color,
+            OwnColor = cell.HasColor,
+            Font = face,
+            Glyph = glyph,
+            CodePoint = codePoint,
+            FontSize = cell.Size,
+            Style = cell.Style,
+        };
     }
 
     /// <summary>Synthetic bold widens each glyph and its advance by a 24th of the em, as common font rasterisers embolden.</summary>
@@ -283,10 +348,10 @@ internal sealed class TextLayout
         }
     }
 
-    private void AddLine(int start, int end)
+    private void AddLine(int start, int end, float hyphen = 0)
     {
         if (_lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
-        _lines[_lineCount++] = new Line { Start = start, End = end };
+        _lines[_lineCount++] = new Line { Start = start, End = end, Hyphen = hyphen };
     }
 
     private void MeasureLines()
@@ -309,7 +374,7 @@ internal sealed class TextLayout
                 if (!cell.Space && !cell.Newline) width = x;
             }
             if (size == 0) size = line.Start < _count ? _cells[line.Start].Size : _settings.FontSize;
-            line.Width = width;
+            line.Width = width + line.Hyphen;
             line.Ascent = font.Ascent * size / em;
             line.Descent = font.Descent * size / em;
             line.Gap = font.LineGap * size / em;
@@ -337,6 +402,7 @@ internal sealed class TextLayout
         public bool Space;
         public bool Cjk;
         public bool Drawn;
+        public bool SoftHyphen;
         public Font? Face;
         public int Glyph;
         public int CodePoint;
@@ -346,11 +412,15 @@ internal sealed class TextLayout
         public bool HasColor;
     }
 
-    /// <summary>A line: its characters [Start, End), width without trailing spaces, metrics, and baseline below the text's top.</summary>
+    /// <summary>
+    /// A line: its characters [Start, End), width without trailing spaces (with the hyphen that ends it, if any:
+    /// <see cref="Hyphen"/> is its advance), metrics, and baseline below the text's top.
+    /// </summary>
     internal struct Line
     {
         public int Start;
         public int End;
+        public float Hyphen;
         public float Width;
         public float Ascent;
         public float Descent;
