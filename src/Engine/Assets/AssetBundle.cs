@@ -15,8 +15,6 @@ public sealed class AssetBundle : Object
     private readonly BundleArchive _archive;
     private readonly BundleIndex _index;
     private readonly Loaded[] _loaded;
-    // Entries being decoded now, innermost last: a reference back to one of them would recurse forever.
-    private readonly List<int> _decoding = [];
     private bool _unloaded;
 
     private AssetBundle(AssetSystem system, string path, ulong offset, BundleArchive archive)
@@ -195,6 +193,13 @@ public sealed class AssetBundle : Object
         return null;
     }
 
+    /// <summary>The asset of <paramref name="kind"/> stored under the same name as entry <paramref name="entry"/>, which is called <paramref name="name"/>.</summary>
+    internal Object? LoadBeside(int entry, string name, AssetKind kind)
+    {
+        var ordinal = _index.FindBeside(entry, kind);
+        return ordinal < 0 ? null : Load(ordinal, name);
+    }
+
     private Object? LoadOfKind(string name, AssetKind? kind)
     {
         var ordinal = _index.Find(name, kind);
@@ -203,35 +208,56 @@ public sealed class AssetBundle : Object
 
     private Object? Load(int ordinal, string asked)
     {
-        if (_loaded[ordinal].Asset is { IsAlive: true } loaded) return loaded;
+        ref var slot = ref _loaded[ordinal];
+        if (slot.Asset is { IsAlive: true } loaded) return loaded;
         var kind = _index.KindOf(ordinal);
         var name = _index.NameOf(ordinal, asked);
-        if (_decoding.Contains(ordinal))
+        if (slot.Decoding)
         {
             EngineLog.LogWarning(Describe(kind, name) + ": it refers to itself while it loads; the reference stays empty.");
             return null;
         }
-        var payload = ReadPayload(ordinal, name);
-        if (payload == null) return null;
+        slot.Decoding = true;
         Object? asset;
-        _decoding.Add(ordinal);
         try
         {
-            asset = kind.Decode(new AssetLoad(this, name, payload));
-        }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or KeyNotFoundException or ArgumentException)
-        {
-            EngineLog.LogWarning(Describe(kind, name) + ": the data is damaged (" + e.Message + ").");
-            asset = null;
+            asset = Decode(ordinal, kind, name);
         }
         finally
         {
-            _decoding.RemoveAt(_decoding.Count - 1);
+            _loaded[ordinal].Decoding = false;
         }
         if (asset == null) return null;
         if (asset is not GameObject) asset.Name = name;
         _loaded[ordinal].Asset = asset;
         return asset;
+    }
+
+    private Object? Decode(int ordinal, AssetKind kind, string name)
+    {
+        var load = new AssetLoad(this, name, [], ordinal);
+        var location = _index.LocationOf(ordinal);
+        ReadOnlySpan<byte> inPlace = default;
+        byte[]? payload = null;
+        try
+        {
+            // A payload decoded and dropped at once is read where it lies: no array per sprite record.
+            if (!kind.DecodesInPlace || !_archive.TryView(location, name, out inPlace)) payload = _archive.Read(location, name);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            EngineLog.LogWarning(Describe(kind, name) + ": its stored data cannot be read (" + e.Message + ").");
+            return null;
+        }
+        try
+        {
+            return payload == null ? kind.DecodeInPlace(load, inPlace) : kind.Decode(load with { Payload = payload });
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or KeyNotFoundException or ArgumentException)
+        {
+            EngineLog.LogWarning(Describe(kind, name) + ": the data is damaged (" + e.Message + ").");
+            return null;
+        }
     }
 
     private byte[]? ReadPayload(int ordinal, string name)
@@ -279,5 +305,8 @@ public sealed class AssetBundle : Object
     private struct Loaded
     {
         public Object? Asset;
+
+        // Set while the entry decodes: a reference back to it would recurse forever.
+        public bool Decoding;
     }
 }

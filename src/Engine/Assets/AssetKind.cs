@@ -9,7 +9,7 @@ namespace Vexa.Engine;
 internal sealed class AssetKind
 {
     public static readonly AssetKind Texture2D = new(1, "texture2d", "Texture", typeof(Texture2D), DecodeTexture);
-    public static readonly AssetKind Sprite = new(2, "sprite", "Sprite", typeof(Sprite), DecodeSprite);
+    public static readonly AssetKind Sprite = new(2, "sprite", "Sprite", typeof(Sprite), static load => AssetPayloads.ReadSprite(load, load.Payload), AssetPayloads.ReadSprite);
     public static readonly AssetKind AudioClip = new(3, "audioclip", "Audio clip", typeof(AudioClip), DecodeAudio);
     public static readonly AssetKind TextAsset = new(4, "textasset", "Text asset", typeof(TextAsset), static load => Vexa.Engine.TextAsset.Wrap(load.Payload));
     public static readonly AssetKind Font = new(5, "font", "Font", typeof(Font), DecodeFont);
@@ -24,10 +24,12 @@ internal sealed class AssetKind
     private static readonly AssetKind[] s_all = [Texture2D, Sprite, AudioClip, TextAsset, Font, Material, Shader, Mesh, ScriptableObject, GameObject, Scene];
 
     private readonly Func<AssetLoad, Object?>? _decode;
+    private readonly InPlaceDecoder? _decodeInPlace;
     private readonly byte[] _utf8Name;
 
-    private AssetKind(byte id, string name, string displayName, Type type, Func<AssetLoad, Object?>? decode)
+    private AssetKind(byte id, string name, string displayName, Type type, Func<AssetLoad, Object?>? decode, InPlaceDecoder? decodeInPlace = null)
     {
+        _decodeInPlace = decodeInPlace;
         Id = id;
         Name = name;
         _utf8Name = System.Text.Encoding.UTF8.GetBytes(name);
@@ -106,7 +108,15 @@ internal sealed class AssetKind
         _ => null,
     };
 
+    /// <summary>Decodes a payload that the decoder reads only while it runs (and keeps nothing of), handed over where it lies.</summary>
+    public delegate Object? InPlaceDecoder(AssetLoad load, ReadOnlySpan<byte> payload);
+
+    /// <summary>Whether <see cref="DecodeInPlace"/> may be given the payload where it lies, without a copy of its own.</summary>
+    public bool DecodesInPlace => _decodeInPlace != null;
+
     public Object? Decode(AssetLoad load) => _decode?.Invoke(load);
+
+    public Object? DecodeInPlace(AssetLoad load, ReadOnlySpan<byte> payload) => _decodeInPlace!(load, payload);
 
     public override string ToString() => Name;
 
@@ -116,8 +126,6 @@ internal sealed class AssetKind
         if (texture == null) EngineLog.LogWarning(load.Describe(Texture2D) + ": the data is not a PNG or JPEG image.");
         return texture;
     }
-
-    private static Object? DecodeSprite(AssetLoad load) => AssetPayloads.ReadSprite(load);
 
     private static Object? DecodeFont(AssetLoad load)
     {

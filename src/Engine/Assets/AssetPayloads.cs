@@ -18,9 +18,8 @@ internal static class AssetPayloads
     /// length, UTF-8; empty for the sprite's own name), then little-endian floats: the rectangle (when flagged),
     /// pivot, border and pixels per unit. Binary because bundles hold sprites by the thousand.
     /// </summary>
-    public static Sprite? ReadSprite(AssetLoad load)
+    public static Sprite? ReadSprite(AssetLoad load, ReadOnlySpan<byte> data)
     {
-        var data = load.Payload.AsSpan();
         if (data.Length < 8 || BinaryPrimitives.ReadUInt32LittleEndian(data) != SpriteMagic || data[4] != 1)
         {
             EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": the sprite record is not valid.");
@@ -47,6 +46,7 @@ internal static class AssetPayloads
         var pivot = new Vector2(F(v, 0), F(v, 1));
         var border = new Vector4(F(v, 2), F(v, 3), F(v, 4), F(v, 5));
         var ppu = F(v, 6);
+        // Every field is read by now: a record read in place is gone once the texture is read.
         var texture = load.LoadTexture(textureName);
         if (texture == null)
         {

@@ -55,13 +55,23 @@ internal sealed class BundleArchive : IDisposable
     public static BundleArchive Open(byte[] memory, long offset, string path) =>
         Open(new BundleArchive(null, memory, offset, memory.Length - offset), path);
 
+    /// <summary>
+    /// The payload of a stored entry of at most half the window where it lies, without a copy: valid only until
+    /// the next read of the archive. False for other entries, which <see cref="Read"/> copies out.
+    /// </summary>
+    public bool TryView(ArchiveEntry entry, string name, out ReadOnlySpan<byte> payload)
+    {
+        payload = default;
+        if (entry.Method != 0 || entry.Size > WindowSize / 2) return false;
+        var dataStart = DataStart(entry, name);
+        if (entry.CompressedSize != entry.Size) throw new InvalidDataException("the sizes of " + name + " disagree");
+        payload = View(dataStart, (int)entry.Size);
+        return true;
+    }
+
     public byte[] Read(in ArchiveEntry entry, string name)
     {
-        Span<byte> local = stackalloc byte[30];
-        ReadAt(entry.LocalHeaderOffset, local);
-        if (BinaryPrimitives.ReadUInt32LittleEndian(local) != LocalSignature) throw new InvalidDataException("the local header of " + name + " is damaged");
-        var dataStart = entry.LocalHeaderOffset + 30 + BinaryPrimitives.ReadUInt16LittleEndian(local[26..]) + BinaryPrimitives.ReadUInt16LittleEndian(local[28..]);
-        if (entry.Size > Array.MaxLength || entry.CompressedSize > Length - dataStart) throw new InvalidDataException(name + " runs past the end of the archive");
+        var dataStart = DataStart(entry, name);
         var result = GC.AllocateUninitializedArray<byte>((int)entry.Size);
         if (entry.Method == 0)
         {
@@ -81,6 +91,16 @@ internal sealed class BundleArchive : IDisposable
         {
             ArrayPool<byte>.Shared.Return(compressed);
         }
+    }
+
+    // The header is read where it lies in the window; most payloads follow it there.
+    private long DataStart(in ArchiveEntry entry, string name)
+    {
+        var local = View(entry.LocalHeaderOffset, 30);
+        if (BinaryPrimitives.ReadUInt32LittleEndian(local) != LocalSignature) throw new InvalidDataException("the local header of " + name + " is damaged");
+        var dataStart = entry.LocalHeaderOffset + 30 + BinaryPrimitives.ReadUInt16LittleEndian(local[26..]) + BinaryPrimitives.ReadUInt16LittleEndian(local[28..]);
+        if (entry.Size > Array.MaxLength || entry.CompressedSize > Length - dataStart) throw new InvalidDataException(name + " runs past the end of the archive");
+        return dataStart;
     }
 
     public void Dispose()
@@ -260,25 +280,28 @@ internal sealed class BundleArchive : IDisposable
 
     private void ReadAt(long position, Span<byte> destination)
     {
-        if (position < 0 || position + destination.Length > Length) throw new InvalidDataException("a read runs past the end of the archive (a truncated file?)");
-        if (_memory != null)
+        if (_memory == null && destination.Length > WindowSize / 2)
         {
-            _memory.AsSpan((int)(_offset + position), destination.Length).CopyTo(destination);
-            return;
-        }
-        if (destination.Length > WindowSize / 2)
-        {
+            if (position < 0 || position + destination.Length > Length) throw new InvalidDataException("a read runs past the end of the archive (a truncated file?)");
             ReadFile(position, destination);
             return;
         }
-        if (position < _windowStart || position + destination.Length > _windowStart + _windowLength)
+        View(position, destination.Length).CopyTo(destination);
+    }
+
+    // The bytes at position, valid until the next read; lengths up to half the window.
+    private ReadOnlySpan<byte> View(long position, int length)
+    {
+        if (position < 0 || position + length > Length) throw new InvalidDataException("a read runs past the end of the archive (a truncated file?)");
+        if (_memory != null) return _memory.AsSpan((int)(_offset + position), length);
+        if (position < _windowStart || position + length > _windowStart + _windowLength)
         {
             // Page-aligned at the read, so a run of reads through the file moves the window by whole windows.
             _windowStart = position & ~4095L;
             _windowLength = (int)Math.Min(WindowSize, Length - _windowStart);
             ReadFile(_windowStart, _window.AsSpan(0, _windowLength));
         }
-        _window.AsSpan((int)(position - _windowStart), destination.Length).CopyTo(destination);
+        return _window.AsSpan((int)(position - _windowStart), length);
     }
 
     private void ReadFile(long position, Span<byte> destination)

@@ -20,6 +20,10 @@ internal sealed class BundleIndex
     private const ushort Version = 1;
     private const int HeaderSize = 40;
     private const int EntrySize = 40;
+    private const int SlotSize = 8;
+    // A slot holds the hash (bits 0-31), the kind number (32-39) and the entry number + 1 (40-63), so a probe
+    // rejects other names and kinds without touching their entries.
+    private const int MaxEntries = (1 << 24) - 2;
 
     private byte[] _data;
     private readonly int _tableStart;
@@ -31,7 +35,7 @@ internal sealed class BundleIndex
     {
         _data = data;
         _tableStart = HeaderSize + capacity * EntrySize;
-        _namesStart = _tableStart + tableSize * 4;
+        _namesStart = _tableStart + tableSize * SlotSize;
         _mask = tableSize - 1;
         _namesLength = namesLength;
     }
@@ -48,8 +52,8 @@ internal sealed class BundleIndex
         ArgumentOutOfRangeException.ThrowIfNegative(capacity);
         ArgumentOutOfRangeException.ThrowIfNegative(namesCapacity);
         var tableSize = TableSizeFor(capacity);
-        var length = HeaderSize + (long)capacity * EntrySize + (long)tableSize * 4 + namesCapacity;
-        if (length > Array.MaxLength) throw new InvalidDataException("the archive has too many entries");
+        var length = HeaderSize + (long)capacity * EntrySize + (long)tableSize * SlotSize + namesCapacity;
+        if (capacity > MaxEntries || length > Array.MaxLength) throw new InvalidDataException("the archive has too many entries");
         var data = ArrayPool<byte>.Shared.Rent((int)length);
         // A rented buffer holds old bytes; the header, entries and table must start out zero.
         data.AsSpan(0, (int)length - namesCapacity).Clear();
@@ -83,9 +87,9 @@ internal sealed class BundleIndex
         var stem = fullName[..dot];
         var hash = Hash(stem);
         var slot = (int)hash & _mask;
-        for (int other; (other = TableAt(slot) - 1) >= 0; slot = (slot + 1) & _mask)
+        for (ulong v; (v = SlotAt(slot)) != 0; slot = (slot + 1) & _mask)
         {
-            if (HashOf(other) == hash && KindOf(other) == kind && Ascii.EqualsIgnoreCase(Stem(other), stem)) return false;
+            if ((uint)v == hash && KindIdOf(v) == kind.Id && Ascii.EqualsIgnoreCase(Stem(OrdinalOf(v)), stem)) return false;
         }
         var ordinal = Count;
         if (HeaderSize + (ordinal + 1) * EntrySize > _tableStart || _namesStart + _namesLength + stem.Length > _data.Length)
@@ -100,7 +104,7 @@ internal sealed class BundleIndex
         BinaryPrimitives.WriteInt64LittleEndian(e[16..], location.LocalHeaderOffset);
         BinaryPrimitives.WriteInt64LittleEndian(e[24..], location.CompressedSize);
         BinaryPrimitives.WriteInt64LittleEndian(e[32..], location.Size);
-        BinaryPrimitives.WriteInt32LittleEndian(_data.AsSpan(_tableStart + slot * 4), ordinal + 1);
+        BinaryPrimitives.WriteUInt64LittleEndian(_data.AsSpan(_tableStart + slot * SlotSize), hash | (ulong)kind.Id << 32 | (ulong)(ordinal + 1) << 40);
         _namesLength += stem.Length;
         Count = ordinal + 1;
         return true;
@@ -122,9 +126,9 @@ internal sealed class BundleIndex
         if (Count == 0) return -1;
         // Asset names are nearly always ASCII, whose UTF-8 form is the characters themselves: no transcoding.
         if (!TryHashAscii(name, out var hash)) return FindUtf8(name, kind);
-        for (int slot = (int)hash & _mask, ordinal; (ordinal = TableAt(slot) - 1) >= 0; slot = (slot + 1) & _mask)
+        for (ulong v, slot = hash & (uint)_mask; (v = SlotAt((int)slot)) != 0; slot = (slot + 1) & (uint)_mask)
         {
-            if (HashOf(ordinal) == hash && IsKind(ordinal, kind) && EqualsAscii(Stem(ordinal), name)) return ordinal;
+            if ((uint)v == hash && IsKind(KindIdOf(v), kind) && EqualsAscii(Stem(OrdinalOf(v)), name)) return OrdinalOf(v);
         }
         return -1;
     }
@@ -160,6 +164,18 @@ internal sealed class BundleIndex
         if (data.Length > 0) ArrayPool<byte>.Shared.Return(data);
     }
 
+    /// <summary>The entry of <paramref name="kind"/> whose name is that of entry <paramref name="ordinal"/>, or -1: it sits in the same probe chain.</summary>
+    public int FindBeside(int ordinal, AssetKind kind)
+    {
+        var hash = HashOf(ordinal);
+        var stem = Stem(ordinal);
+        for (ulong v, slot = hash & (uint)_mask; (v = SlotAt((int)slot)) != 0; slot = (slot + 1) & (uint)_mask)
+        {
+            if ((uint)v == hash && KindIdOf(v) == kind.Id && Ascii.EqualsIgnoreCase(Stem(OrdinalOf(v)), stem)) return OrdinalOf(v);
+        }
+        return -1;
+    }
+
     [SkipLocalsInit]
     private int FindUtf8(string name, AssetKind? kind)
     {
@@ -167,19 +183,15 @@ internal sealed class BundleIndex
         Span<byte> buffer = maxBytes <= 256 ? stackalloc byte[maxBytes] : new byte[maxBytes];
         ReadOnlySpan<byte> query = buffer[..Encoding.UTF8.GetBytes(name, buffer)];
         var hash = Hash(query);
-        for (int slot = (int)hash & _mask, ordinal; (ordinal = TableAt(slot) - 1) >= 0; slot = (slot + 1) & _mask)
+        for (ulong v, slot = hash & (uint)_mask; (v = SlotAt((int)slot)) != 0; slot = (slot + 1) & (uint)_mask)
         {
-            if (HashOf(ordinal) == hash && IsKind(ordinal, kind) && Ascii.EqualsIgnoreCase(Stem(ordinal), query)) return ordinal;
+            if ((uint)v == hash && IsKind(KindIdOf(v), kind) && Ascii.EqualsIgnoreCase(Stem(OrdinalOf(v)), query)) return OrdinalOf(v);
         }
         return -1;
     }
 
     // Entries of one stem share a probe chain in the order they were added, so the first match is the first stored.
-    private bool IsKind(int ordinal, AssetKind? kind)
-    {
-        var k = KindOf(ordinal);
-        return kind == null ? !k.IsScene : k == kind;
-    }
+    private static bool IsKind(byte id, AssetKind? kind) => kind == null ? id != AssetKind.Scene.Id : id == kind.Id;
 
     private static BundleIndex? Check(byte[] data, int length, long archiveEntries, long directoryOffset)
     {
@@ -191,7 +203,7 @@ internal sealed class BundleIndex
         var capacity = BinaryPrimitives.ReadInt32LittleEndian(span[20..]);
         if (BinaryPrimitives.ReadInt64LittleEndian(span[24..]) != archiveEntries || BinaryPrimitives.ReadInt64LittleEndian(span[32..]) != directoryOffset) return null;
         if (count < 0 || capacity < count || capacity > archiveEntries || tableSize != TableSizeFor(capacity) || namesLength < 0) return null;
-        if (HeaderSize + (long)capacity * EntrySize + (long)tableSize * 4 + namesLength != length) return null;
+        if (capacity > MaxEntries || HeaderSize + (long)capacity * EntrySize + (long)tableSize * SlotSize + namesLength != length) return null;
         var index = new BundleIndex(data, capacity, tableSize, namesLength) { Count = count };
         // Every field a lookup or a read trusts is checked once here, so a damaged index cannot send them astray.
         for (var o = 0; o < count; o++)
@@ -206,7 +218,10 @@ internal sealed class BundleIndex
         }
         for (var slot = 0; slot < tableSize; slot++)
         {
-            if ((uint)index.TableAt(slot) > (uint)count) return null;
+            var v = index.SlotAt(slot);
+            if (v == 0) continue;
+            var o = OrdinalOf(v);
+            if ((uint)o >= (uint)count || (uint)v != index.HashOf(o) || KindIdOf(v) != index.Entry(o)[10]) return null;
         }
         return index;
     }
@@ -222,7 +237,11 @@ internal sealed class BundleIndex
 
     private uint HashOf(int ordinal) => BinaryPrimitives.ReadUInt32LittleEndian(Entry(ordinal));
 
-    private int TableAt(int slot) => BinaryPrimitives.ReadInt32LittleEndian(_data.AsSpan(_tableStart + slot * 4));
+    private ulong SlotAt(int slot) => BinaryPrimitives.ReadUInt64LittleEndian(_data.AsSpan(_tableStart + slot * SlotSize));
+
+    private static int OrdinalOf(ulong slot) => (int)(slot >> 40) - 1;
+
+    private static byte KindIdOf(ulong slot) => (byte)(slot >> 32);
 
     private ReadOnlySpan<byte> Stem(int ordinal)
     {
