@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Vexa.Engine;
 
 /// <summary>
@@ -14,15 +16,22 @@ public sealed class AssetBundle : Object
     private readonly AssetSystem _system;
     private readonly BundleArchive _archive;
     private readonly BundleIndex _index;
-    private readonly Loaded[] _loaded;
+    // Rented (a bundle of many small assets is opened and closed often); entries past the index's count are unused.
+    private Loaded[] _loaded;
+    // Entries being decoded now, innermost last (decoding nests only as deep as references between assets):
+    // a reference back to one of them would recurse forever.
+    private int[] _decoding = new int[4];
+    private int _decodingDepth;
+    private int _templatesLoaded;
     private bool _unloaded;
+    private bool _closed;
 
     private AssetBundle(AssetSystem system, string path, ulong offset, BundleArchive archive)
     {
         _system = system;
         _archive = archive;
         _index = archive.Index;
-        _loaded = new Loaded[_index.Count];
+        _loaded = ArrayPool<Loaded>.Shared.Rent(_index.Count);
         FilePath = path;
         Offset = offset;
         Name = NameOf(path);
@@ -138,13 +147,23 @@ public sealed class AssetBundle : Object
         if (unloadAllLoadedObjects)
         {
             // Templates first: their components may still refer to the assets destroyed next.
-            foreach (var loaded in _loaded)
+            for (var o = 0; _templatesLoaded > 0 && o < _loaded.Length; o++)
             {
-                if (loaded.Asset is GameObject template) DestroyImmediate(template);
+                if (_loaded[o].Asset is GameObject template) DestroyImmediate(template);
             }
             foreach (var loaded in _loaded) DestroyImmediate(loaded.Asset);
         }
-        Array.Clear(_loaded);
+        else
+        {
+            // Textures still undecoded read their images from the file: they take them before it closes.
+            foreach (var loaded in _loaded)
+            {
+                if (loaded.Asset is Texture2D texture) texture.DetachFromBundle();
+            }
+        }
+        var rented = _loaded;
+        _loaded = [];
+        if (rented.Length > 0) ArrayPool<Loaded>.Shared.Return(rented, clearArray: true);
         CloseFile();
         MarkDestroyed();
     }
@@ -178,7 +197,11 @@ public sealed class AssetBundle : Object
     }
 
     /// <summary>Closes the file without touching the loaded assets (the bundle's host is being replaced).</summary>
-    internal void CloseFile() => _archive.Dispose();
+    internal void CloseFile()
+    {
+        _closed = true;
+        _archive.Dispose();
+    }
 
     private static string NameOf(string path)
     {
@@ -192,6 +215,9 @@ public sealed class AssetBundle : Object
         EngineLog.LogWarning("AssetBundle: cannot open " + path + " at offset " + offset + ": " + reason);
         return null;
     }
+
+    /// <summary>The stored bytes of entry <paramref name="entry"/> (called <paramref name="name"/>), read now; null once the bundle is closed or when they cannot be read (logged).</summary>
+    internal byte[]? ReadEntry(int entry, string name) => _closed ? null : ReadPayload(entry, name);
 
     /// <summary>The asset of <paramref name="kind"/> stored under the same name as entry <paramref name="entry"/>, which is called <paramref name="name"/>.</summary>
     internal Object? LoadBeside(int entry, string name, AssetKind kind)
@@ -208,16 +234,17 @@ public sealed class AssetBundle : Object
 
     private Object? Load(int ordinal, string asked)
     {
-        ref var slot = ref _loaded[ordinal];
-        if (slot.Asset is { IsAlive: true } loaded) return loaded;
+        if (_loaded[ordinal].Asset is { IsAlive: true } loaded) return loaded;
         var kind = _index.KindOf(ordinal);
         var name = _index.NameOf(ordinal, asked);
-        if (slot.Decoding)
+        for (var d = 0; d < _decodingDepth; d++)
         {
+            if (_decoding[d] != ordinal) continue;
             EngineLog.LogWarning(Describe(kind, name) + ": it refers to itself while it loads; the reference stays empty.");
             return null;
         }
-        slot.Decoding = true;
+        if (_decodingDepth == _decoding.Length) Array.Resize(ref _decoding, _decoding.Length * 2);
+        _decoding[_decodingDepth++] = ordinal;
         Object? asset;
         try
         {
@@ -225,10 +252,11 @@ public sealed class AssetBundle : Object
         }
         finally
         {
-            _loaded[ordinal].Decoding = false;
+            _decodingDepth--;
         }
         if (asset == null) return null;
-        if (asset is not GameObject) asset.Name = name;
+        if (asset is GameObject) _templatesLoaded++;
+        else asset.Name = name;
         _loaded[ordinal].Asset = asset;
         return asset;
     }
@@ -238,11 +266,12 @@ public sealed class AssetBundle : Object
         var load = new AssetLoad(this, name, [], ordinal);
         var location = _index.LocationOf(ordinal);
         ReadOnlySpan<byte> inPlace = default;
+        var whole = false;
         byte[]? payload = null;
         try
         {
-            // A payload decoded and dropped at once is read where it lies: no array per sprite record.
-            if (!kind.DecodesInPlace || !_archive.TryView(location, name, out inPlace)) payload = _archive.Read(location, name);
+            // Sprite records and image headers are read where they lie: no array of their own.
+            if (!kind.DecodesInPlace || !_archive.TryView(location, name, out inPlace, out whole)) payload = _archive.Read(location, name);
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
@@ -251,7 +280,7 @@ public sealed class AssetBundle : Object
         }
         try
         {
-            return payload == null ? kind.DecodeInPlace(load, inPlace) : kind.Decode(load with { Payload = payload });
+            return payload == null ? kind.DecodeInPlace(load, inPlace, whole) : kind.Decode(load with { Payload = payload });
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or KeyNotFoundException or ArgumentException)
         {
@@ -305,8 +334,5 @@ public sealed class AssetBundle : Object
     private struct Loaded
     {
         public Object? Asset;
-
-        // Set while the entry decodes: a reference back to it would recurse forever.
-        public bool Decoding;
     }
 }

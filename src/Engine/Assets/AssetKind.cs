@@ -8,8 +8,8 @@ namespace Vexa.Engine;
 /// </summary>
 internal sealed class AssetKind
 {
-    public static readonly AssetKind Texture2D = new(1, "texture2d", "Texture", typeof(Texture2D), DecodeTexture);
-    public static readonly AssetKind Sprite = new(2, "sprite", "Sprite", typeof(Sprite), static load => AssetPayloads.ReadSprite(load, load.Payload), AssetPayloads.ReadSprite);
+    public static readonly AssetKind Texture2D = new(1, "texture2d", "Texture", typeof(Texture2D), DecodeTexture, DecodeTextureInPlace);
+    public static readonly AssetKind Sprite = new(2, "sprite", "Sprite", typeof(Sprite), static load => AssetPayloads.ReadSprite(load, load.Payload), static (load, payload, _) => AssetPayloads.ReadSprite(load, payload));
     public static readonly AssetKind AudioClip = new(3, "audioclip", "Audio clip", typeof(AudioClip), DecodeAudio);
     public static readonly AssetKind TextAsset = new(4, "textasset", "Text asset", typeof(TextAsset), static load => Vexa.Engine.TextAsset.Wrap(load.Payload));
     public static readonly AssetKind Font = new(5, "font", "Font", typeof(Font), DecodeFont);
@@ -108,17 +108,29 @@ internal sealed class AssetKind
         _ => null,
     };
 
-    /// <summary>Decodes a payload that the decoder reads only while it runs (and keeps nothing of), handed over where it lies.</summary>
-    public delegate Object? InPlaceDecoder(AssetLoad load, ReadOnlySpan<byte> payload);
+    /// <summary>
+    /// Decodes a stored payload handed over where it lies in the bundle (<paramref name="whole"/>: all of it, else
+    /// its start), which is valid only while the decoder runs: nothing of it may be kept.
+    /// </summary>
+    public delegate Object? InPlaceDecoder(AssetLoad load, ReadOnlySpan<byte> payload, bool whole);
 
-    /// <summary>Whether <see cref="DecodeInPlace"/> may be given the payload where it lies, without a copy of its own.</summary>
+    /// <summary>Whether <see cref="DecodeInPlace"/> may be given a stored payload where it lies, without a copy of its own.</summary>
     public bool DecodesInPlace => _decodeInPlace != null;
 
     public Object? Decode(AssetLoad load) => _decode?.Invoke(load);
 
-    public Object? DecodeInPlace(AssetLoad load, ReadOnlySpan<byte> payload) => _decodeInPlace!(load, payload);
+    public Object? DecodeInPlace(AssetLoad load, ReadOnlySpan<byte> payload, bool whole) => _decodeInPlace!(load, payload, whole);
 
     public override string ToString() => Name;
+
+    // A texture of a bundle needs only its size now: the encoded image is read from the bundle when the pixels are first asked for.
+    private static Object? DecodeTextureInPlace(AssetLoad load, ReadOnlySpan<byte> start, bool whole)
+    {
+        if (load.Bundle != null && ImageHeader.TryRead(start, out var header)) return Vexa.Engine.Texture2D.FromBundle(load.Bundle, load.Entry, header);
+        if (whole || load.Bundle?.ReadEntry(load.Entry, load.Name) is not { } bytes) return DecodeTexture(load with { Payload = start.ToArray() });
+        // A JPEG frame header may lie past the start that was looked at.
+        return DecodeTexture(load with { Payload = bytes });
+    }
 
     private static Object? DecodeTexture(AssetLoad load)
     {

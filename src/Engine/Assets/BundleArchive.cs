@@ -56,16 +56,19 @@ internal sealed class BundleArchive : IDisposable
         Open(new BundleArchive(null, memory, offset, memory.Length - offset), path);
 
     /// <summary>
-    /// The payload of a stored entry of at most half the window where it lies, without a copy: valid only until
-    /// the next read of the archive. False for other entries, which <see cref="Read"/> copies out.
+    /// A stored entry's payload where it lies, without a copy: the whole of it when it takes at most half the
+    /// window, otherwise its first half-window of bytes (see <paramref name="whole"/>). Valid only until the next
+    /// read of the archive. False for deflated entries, which <see cref="Read"/> copies out.
     /// </summary>
-    public bool TryView(ArchiveEntry entry, string name, out ReadOnlySpan<byte> payload)
+    public bool TryView(ArchiveEntry entry, string name, out ReadOnlySpan<byte> payload, out bool whole)
     {
         payload = default;
-        if (entry.Method != 0 || entry.Size > WindowSize / 2) return false;
+        whole = false;
+        if (entry.Method != 0) return false;
         var dataStart = DataStart(entry, name);
         if (entry.CompressedSize != entry.Size) throw new InvalidDataException("the sizes of " + name + " disagree");
-        payload = View(dataStart, (int)entry.Size);
+        whole = entry.Size <= WindowSize / 2;
+        payload = View(dataStart, (int)Math.Min(entry.Size, WindowSize / 2));
         return true;
     }
 

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Vexa.Engine;
@@ -206,24 +207,36 @@ internal sealed class BundleIndex
         if (capacity > MaxEntries || HeaderSize + (long)capacity * EntrySize + (long)tableSize * SlotSize + namesLength != length) return null;
         var index = new BundleIndex(data, capacity, tableSize, namesLength) { Count = count };
         // Every field a lookup or a read trusts is checked once here, so a damaged index cannot send them astray.
-        for (var o = 0; o < count; o++)
+        // The records are read in place as structures, which takes a little-endian machine; others read the directory.
+        if (!BitConverter.IsLittleEndian) return null;
+        foreach (ref readonly var e in MemoryMarshal.Cast<byte, StoredEntry>(span.Slice(HeaderSize, count * EntrySize)))
         {
-            var e = index.Entry(o);
-            var nameStart = BinaryPrimitives.ReadInt32LittleEndian(e[4..]);
-            var nameLength = BinaryPrimitives.ReadUInt16LittleEndian(e[8..]);
-            var method = e[11];
-            var local = BinaryPrimitives.ReadInt64LittleEndian(e[16..]);
-            if (nameStart < 0 || nameStart + nameLength > namesLength || AssetKind.FromId(e[10]) == null || (method != 0 && method != 8)) return null;
-            if (local < 0 || local + 30 > directoryOffset || BinaryPrimitives.ReadInt64LittleEndian(e[24..]) < 0 || BinaryPrimitives.ReadInt64LittleEndian(e[32..]) < 0) return null;
+            if (e.NameStart < 0 || (long)e.NameStart + e.NameLength > namesLength || AssetKind.FromId(e.Kind) == null || (e.Method != 0 && e.Method != 8)) return null;
+            if (e.LocalHeaderOffset < 0 || e.LocalHeaderOffset + 30 > directoryOffset || e.CompressedSize < 0 || e.Size < 0) return null;
         }
-        for (var slot = 0; slot < tableSize; slot++)
+        var entries = MemoryMarshal.Cast<byte, StoredEntry>(span.Slice(HeaderSize, count * EntrySize));
+        foreach (var v in MemoryMarshal.Cast<byte, ulong>(span.Slice(index._tableStart, tableSize * SlotSize)))
         {
-            var v = index.SlotAt(slot);
             if (v == 0) continue;
             var o = OrdinalOf(v);
-            if ((uint)o >= (uint)count || (uint)v != index.HashOf(o) || KindIdOf(v) != index.Entry(o)[10]) return null;
+            if ((uint)o >= (uint)count || (uint)v != entries[o].Hash || KindIdOf(v) != entries[o].Kind) return null;
         }
         return index;
+    }
+
+    // An entry record as stored (little-endian), for reading all of them in place.
+    [StructLayout(LayoutKind.Sequential)]
+    private readonly struct StoredEntry
+    {
+        public readonly uint Hash;
+        public readonly int NameStart;
+        public readonly ushort NameLength;
+        public readonly byte Kind;
+        public readonly byte Method;
+        public readonly uint Reserved;
+        public readonly long LocalHeaderOffset;
+        public readonly long CompressedSize;
+        public readonly long Size;
     }
 
     private static int TableSizeFor(int capacity)

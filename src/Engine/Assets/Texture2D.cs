@@ -14,6 +14,9 @@ public sealed class Texture2D : Object
     private NativeSlot? _native;
     private byte[]? _pixels;
     private byte[]? _encoded;
+    // Where the encoded image still lies when it has not been read yet: a bundle entry.
+    private AssetBundle? _sourceBundle;
+    private int _sourceEntry;
 
     /// <summary>A blank (transparent black) RGBA texture.</summary>
     public Texture2D(int width, int height)
@@ -33,7 +36,7 @@ public sealed class Texture2D : Object
         _pixels = new byte[width * height * (int)format];
     }
 
-    private Texture2D(byte[] encoded, ImageHeader header)
+    private Texture2D(byte[]? encoded, ImageHeader header)
     {
         Width = header.Width;
         Height = header.Height;
@@ -113,8 +116,19 @@ public sealed class Texture2D : Object
     internal static Texture2D? FromEncoded(byte[] encoded) =>
         ImageHeader.TryRead(encoded, out var header) ? new Texture2D(encoded, header) : null;
 
+    /// <summary>A texture of the size <paramref name="header"/> gives whose image is entry <paramref name="entry"/> of <paramref name="bundle"/>, read when first needed.</summary>
+    internal static Texture2D FromBundle(AssetBundle bundle, int entry, ImageHeader header) =>
+        new(null, header) { _sourceBundle = bundle, _sourceEntry = entry };
+
     /// <summary>The encoded file this texture was loaded from, while its pixels are still undecoded.</summary>
-    internal byte[]? EncodedSource => _pixels == null ? _encoded : null;
+    internal byte[]? EncodedSource => _pixels == null ? Encoded : null;
+
+    /// <summary>Reads the encoded image out of its bundle now if it has not been: the bundle is closing.</summary>
+    internal void DetachFromBundle()
+    {
+        if (_pixels == null) _ = Encoded;
+        _sourceBundle = null;
+    }
 
     protected override Object CloneAsset()
     {
@@ -128,24 +142,39 @@ public sealed class Texture2D : Object
         _native?.Release();
         _pixels = null;
         _encoded = null;
+        _sourceBundle = null;
     }
 
     private byte[] EnsurePixels()
     {
         if (_pixels != null) return _pixels;
-        if (_encoded == null) return [];
-        var image = Decode(_encoded, Format);
-        if (image == null || image.Width != Width || image.Height != Height)
-        {
-            EngineLog.LogWarning("Texture " + Name + ": its image data is damaged; it shows as transparent.");
-            _pixels = new byte[Width * Height * (int)Format];
-        }
-        else
-        {
-            _pixels = image.Data;
-        }
+        var encoded = Encoded;
+        if (encoded == null) return IsAlive ? Blank() : [];
+        var image = Decode(encoded, Format);
+        if (image == null || image.Width != Width || image.Height != Height) return Blank();
         _encoded = null;
-        return _pixels;
+        return _pixels = image.Data;
+    }
+
+    // Stands in for an image that cannot be read: transparent, and said once.
+    private byte[] Blank()
+    {
+        EngineLog.LogWarning("Texture " + Name + ": its image data is damaged; it shows as transparent.");
+        _encoded = null;
+        return _pixels = new byte[Width * Height * (int)Format];
+    }
+
+    private byte[]? Encoded
+    {
+        get
+        {
+            if (_encoded == null && _sourceBundle is { } bundle)
+            {
+                _sourceBundle = null;
+                _encoded = bundle.ReadEntry(_sourceEntry, Name);
+            }
+            return _encoded;
+        }
     }
 
     private int PixelIndex(int x, int y)

@@ -53,6 +53,44 @@ public sealed class AssetKindTests : IDisposable
     }
 
     [Fact]
+    public void A_bundle_texture_reads_its_image_when_its_pixels_are_first_needed()
+    {
+        // A JPEG whose frame header lies past a 40 KB metadata segment: its size is found by reading further.
+        var rgb = new byte[8 * 8 * 3];
+        for (var i = 0; i < rgb.Length; i += 3) rgb[i] = 255;
+        using var jpeg = new MemoryStream();
+        new ImageWriter().WriteJpg(rgb, 8, 8, ColorComponents.RedGreenBlue, jpeg, 95);
+        var metadata = new byte[40_000];
+        var padded = new List<byte> { 0xFF, 0xD8 };
+        for (var at = 0; at < metadata.Length; at += 60_000 / 2)
+        {
+            var length = Math.Min(30_000, metadata.Length - at);
+            padded.AddRange([0xFF, 0xE1, (byte)((length + 2) >> 8), (byte)(length + 2)]);
+            padded.AddRange(metadata.AsSpan(at, length).ToArray());
+        }
+        padded.AddRange(jpeg.ToArray()[2..]);
+        var writer = new AssetBundleWriter("o_lazy");
+        writer.AddImage("red", [.. padded]);
+        // Random bytes do not deflate, so they are stored and keep the PNG after them far from the JPEG.
+        var filler = new byte[100_000];
+        new Random(3).NextBytes(filler);
+        writer.Add("filler", new TextAsset(filler));
+        writer.AddImage("gold", AssetTestHost.Png(4, 4));
+        var path = _t.Write(writer);
+        var bundle = AssetBundle.LoadFromFile(path)!;
+        var gold = bundle.LoadAsset<Texture2D>("gold")!;
+        var red = bundle.LoadAsset<Texture2D>("red")!;
+        Assert.Equal((8, 8, TextureFormat.RGB24), (red.Width, red.Height, red.Format));
+        Assert.True(red.GetPixel(4, 4).R > 0.95f);
+
+        // The file loses its end before the PNG is first drawn: the texture shows transparent and says why.
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) file.SetLength(60_000);
+        Assert.Equal((4, 4), (gold.Width, gold.Height));
+        Assert.Equal(Color.Clear, gold.GetPixel(1, 1));
+        Assert.Contains(_t.Warnings, w => w.StartsWith("Texture gold", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_image_whose_header_reads_but_whose_data_is_damaged_shows_transparent_with_a_warning()
     {
         var png = AssetTestHost.Png(4, 4);
