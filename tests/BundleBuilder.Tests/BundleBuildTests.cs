@@ -211,10 +211,12 @@ public sealed class BundleBuildTests
         return new ZipArchive(new MemoryStream(bytes, offset, bytes.Length - offset), ZipArchiveMode.Read);
     }
 
+    // The asset entries; the last entry, ".index", is the bundle's own lookup table.
     private static List<string> Entries(SourceTree tree, string bundle)
     {
         using var zip = Open(tree, bundle);
-        return zip.Entries.Select(e => e.FullName).ToList();
+        Assert.Equal(".index", zip.Entries[^1].FullName);
+        return zip.Entries.SkipLast(1).Select(e => e.FullName).ToList();
     }
 
     private static byte[] Entry(SourceTree tree, string bundle, string entry)
