@@ -1,12 +1,14 @@
 using System.Numerics;
 using GamePlay;
 using Vexa.Engine;
+using Vexa.I18n;
 using Vexa.Res;
 using VexaLib.Framework.Diagnostics;
 
 /// <summary>
 /// The entry of the sample game, created by the boot component once the code modules are loaded. For now it shows
-/// a first screen of its own over the login background: a title and a button that floats a text when pressed.
+/// a first screen of its own over the login background: a title, one framework text as a localised label in
+/// Chinese, English, Korean and Arabic, and a button that floats a text when pressed.
 /// Main thread.
 /// </summary>
 public sealed class Game
@@ -59,6 +61,8 @@ public sealed class Game
         subtitle.Color = new Color(0.9f, 0.92f, 1f);
         subtitle.Content = "the game has control · 游戏已启动";
 
+        ShowInFourLanguages("退出游戏", -60);
+
         _button = Place<Button>("PlayButton", 0, -420, 420, 120);
         var face = _button.GameObject.AddComponent<Image>();
         face.Color = new Color(0.24f, 0.55f, 0.86f);
@@ -92,12 +96,52 @@ public sealed class Game
         FloatingTexts.Show(_screen, _font, _counter.Press(), new Vector2(0, -300));
     }
 
-    private T Place<T>(string name, float x, float y, float width, float height, Transform? parent = null) where T : Component, new()
+    // One framework text as a localised label in each of four languages, one under the other: each label
+    // translates itself when it is made, so the language in force is switched around it and restored after.
+    private void ShowInFourLanguages(string key, float top)
     {
-        var rect = (RectTransform)new GameObject(name, typeof(RectTransform)) { Layer = 5 }.Transform;
+        var (sources, code, enabled) = (Lang.Sources.ToArray(), Lang.CurrentLangCode, Lang.Enabled);
+        string[] languages = ["zh", "en", "ko", "ar"];
+        for (var i = 0; i < languages.Length; i++)
+        {
+            var language = languages[i];
+            var template = VXResources.LoadLangAsset<GameObject>(language + "_pfb", LangStartup.LangSourceFileName);
+            Lang.Reload();
+            if (template?.GetComponent<LangSource>() is { } source) Lang.Init([source]);
+            Lang.Enabled = !LangDef.IsSimpleChinese(language);
+            Lang.CurrentLangCode = language;
+            var label = Place<VXText>("Label_" + language, 0, top - i * 64, 700, 60, configure: t =>
+            {
+                t.Font = _font;
+                t.FontSize = 38;
+                t.Alignment = TextAnchor.MiddleCenter;
+                t.Color = new Color(0.95f, 0.9f, 0.7f);
+                t.Content = key;
+                t.Localize = true;
+                // Drawn shaped whatever language is in force later.
+                t.IsArabicMix = true;
+            });
+            EngineLog.Log("Label " + language + ": " + label.Content);
+        }
+        Lang.Reload();
+        if (sources.Length > 0) Lang.Init(sources);
+        Lang.Enabled = enabled;
+        Lang.CurrentLangCode = code;
+    }
+
+    // With configure, the component is set up before it awakes (the object is made inactive and shown after).
+    private T Place<T>(string name, float x, float y, float width, float height, Transform? parent = null, Action<T>? configure = null) where T : Component, new()
+    {
+        var go = new GameObject(name, typeof(RectTransform)) { Layer = 5 };
+        if (configure != null) go.SetActive(false);
+        var rect = (RectTransform)go.Transform;
         rect.SetParent(parent ?? _screen!, worldPositionStays: false);
         rect.SizeDelta = new Vector2(width, height);
         rect.AnchoredPosition = new Vector2(x, y);
-        return rect.GameObject.AddComponent<T>();
+        var component = go.AddComponent<T>();
+        if (configure == null) return component;
+        configure(component);
+        go.SetActive(true);
+        return component;
     }
 }

@@ -19,6 +19,9 @@ public sealed class BootEndToEndTests : IDisposable
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("Game started: GamePlay and __Scripts loaded", result.Output);
+        // The first screen's one text in four languages, from the shipped language bundles; Arabic comes shaped.
+        foreach (var label in new[] { "Label zh: 退出游戏", "Label en: Exit Game", "Label ko: 게임 종료", "Label ar: \uFE94\uFE92\uFECC\uFEE0\uFEDF\uFE8D \uFEE6\uFEE3 \uFE9D\uFEED\uFEAE\uFEA8\uFEDF\uFE8D" })
+            Assert.Contains(label, result.Output);
         // 60 frames a second of game time: two splash images of 2.4 s each, one frame, then the start.
         var log = File.ReadAllText(Path.Combine(data, "DebugLog"));
         var frame = int.Parse(System.Text.RegularExpressions.Regex.Match(log, @"game started at frame (\d+)").Groups[1].Value);
