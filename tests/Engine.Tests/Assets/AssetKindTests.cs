@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using StbImageWriteSharp;
 
 namespace Vexa.Engine.Tests.Assets;
 
@@ -31,12 +30,9 @@ public sealed class AssetKindTests : IDisposable
     [Fact]
     public void Jpeg_images_decode_to_rgb_and_load_image_replaces_size_and_pixels()
     {
-        var rgb = new byte[8 * 8 * 3];
-        for (var i = 0; i < rgb.Length; i += 3) rgb[i] = 255;
-        using var jpeg = new MemoryStream();
-        new ImageWriter().WriteJpg(rgb, 8, 8, ColorComponents.RedGreenBlue, jpeg, 95);
+        var jpeg = AssetTestHost.RedJpeg();
         var writer = new AssetBundleWriter("o_img");
-        writer.AddImage("red", jpeg.ToArray());
+        writer.AddImage("red", jpeg);
         var texture = _t.Open(writer).LoadAsset<Texture2D>("red")!;
 
         Assert.Equal((8, 8, TextureFormat.RGB24), (texture.Width, texture.Height, texture.Format));
@@ -45,7 +41,7 @@ public sealed class AssetKindTests : IDisposable
 
         var login = new Texture2D(2, 2, TextureFormat.RGB24);
         var version = login.ContentVersion;
-        Assert.True(login.LoadImage(jpeg.ToArray()));
+        Assert.True(login.LoadImage(jpeg));
         Assert.Equal((8, 8, TextureFormat.RGB24, 8 * 8 * 3), (login.Width, login.Height, login.Format, login.GetPixelData().Length));
         Assert.True(login.ContentVersion > version);
         Assert.False(login.LoadImage([1, 2, 3, 4]));
@@ -56,19 +52,15 @@ public sealed class AssetKindTests : IDisposable
     public void A_bundle_texture_reads_its_image_when_its_pixels_are_first_needed()
     {
         // A JPEG whose frame header lies past a 40 KB metadata segment: its size is found by reading further.
-        var rgb = new byte[8 * 8 * 3];
-        for (var i = 0; i < rgb.Length; i += 3) rgb[i] = 255;
-        using var jpeg = new MemoryStream();
-        new ImageWriter().WriteJpg(rgb, 8, 8, ColorComponents.RedGreenBlue, jpeg, 95);
         var metadata = new byte[40_000];
         var padded = new List<byte> { 0xFF, 0xD8 };
-        for (var at = 0; at < metadata.Length; at += 60_000 / 2)
+        for (var at = 0; at < metadata.Length; at += 30_000)
         {
             var length = Math.Min(30_000, metadata.Length - at);
             padded.AddRange([0xFF, 0xE1, (byte)((length + 2) >> 8), (byte)(length + 2)]);
             padded.AddRange(metadata.AsSpan(at, length).ToArray());
         }
-        padded.AddRange(jpeg.ToArray()[2..]);
+        padded.AddRange(AssetTestHost.RedJpeg()[2..]);
         var writer = new AssetBundleWriter("o_lazy");
         writer.AddImage("red", [.. padded]);
         // Random bytes do not deflate, so they are stored and keep the PNG after them far from the JPEG.

@@ -66,6 +66,16 @@ internal sealed class AssetTestHost : IDisposable
 
     public static byte[] Png(int width, int height) => Png(width, height, (x, y) => new Color(x / (float)width, y / (float)height, 0.5f));
 
+    /// <summary>An 8 x 8 JPEG, all red.</summary>
+    public static byte[] RedJpeg()
+    {
+        var rgb = new byte[8 * 8 * 3];
+        for (var i = 0; i < rgb.Length; i += 3) rgb[i] = 255;
+        using var jpeg = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(rgb, 8, 8, StbImageWriteSharp.ColorComponents.RedGreenBlue, jpeg, 95);
+        return jpeg.ToArray();
+    }
+
     /// <summary>A 16-bit PCM WAV file of <paramref name="frames"/> frames.</summary>
     public static byte[] Wav(int channels, int rate, int frames)
     {
