@@ -22,8 +22,7 @@ internal sealed class AudioPlayer(AudioDevice device) : IDisposable
     public void Sync()
     {
         if (!device.IsAvailable) return;
-        var runtime = AudioRuntime.CurrentOrNull;
-        if (runtime == null) return;
+        var runtime = AudioRuntime.Current;
         foreach (var source in runtime.Sources) Follow(source, runtime.ListenerVolume);
         foreach (var (source, voice) in _voices)
         {

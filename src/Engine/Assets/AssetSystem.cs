@@ -14,7 +14,7 @@ internal sealed class AssetSystem
     {
         Host = host;
         Scenes = new SceneLoader(this);
-        host.AddSystem(FramePhase.EarlyUpdate, Scenes.RunPending);
+        host.AddSystem(FramePhase.EarlyUpdate, FrameSystemOrder.SceneLoads, "scene loads", Scenes.RunPending);
     }
 
     public static AssetSystem Current => EngineHost.Current.Assets;

@@ -3,40 +3,21 @@ namespace Vexa.Engine;
 /// <summary>
 /// The audio state of one host: its enabled audio sources, the listener's volume and the frame system that
 /// advances the sources' playback by the unscaled time of each frame (audio does not follow the time scale, and
-/// stands still while the application is paused). Created on first use for the current host. Main thread.
+/// stands still while the application is paused). Main thread.
 /// </summary>
 internal sealed class AudioRuntime
 {
-    private static EngineHost? s_host;
-    private static AudioRuntime? s_current;
-
     private readonly EngineHost _host;
     private readonly List<AudioSource> _sources = [];
 
-    private AudioRuntime(EngineHost host)
+    internal AudioRuntime(EngineHost host)
     {
         _host = host;
-        host.AddSystem(FramePhase.EarlyUpdate, Advance);
+        host.AddSystem(FramePhase.EarlyUpdate, FrameSystemOrder.Audio, "audio", Advance);
     }
 
-    /// <summary>The audio state of <see cref="EngineHost.Current"/>, created with its frame system on first use.</summary>
-    public static AudioRuntime Current
-    {
-        get
-        {
-            var host = EngineHost.Current;
-            if (s_host != host || s_current == null)
-            {
-                s_current = null;
-                s_host = host;
-                s_current = new AudioRuntime(host);
-            }
-            return s_current;
-        }
-    }
-
-    /// <summary>The audio state of the current host if it has one yet; none otherwise (nothing has made a source).</summary>
-    public static AudioRuntime? CurrentOrNull => s_current != null && s_host == EngineHost.CurrentOrNull ? s_current : null;
+    /// <summary>The audio state of <see cref="EngineHost.Current"/>.</summary>
+    public static AudioRuntime Current => EngineHost.Current.Audio;
 
     /// <summary>The enabled sources, in the order they were enabled; the backend plays these.</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;

@@ -1,12 +1,12 @@
 namespace Vexa.Engine;
 
-/// <summary>The points of a frame at which engine systems run, in the order <see cref="EngineHost.Step"/> visits them.</summary>
-internal enum FramePhase
+/// <summary>The points of a frame at which frame systems run, in the order <see cref="EngineHost.Step"/> visits them.</summary>
+public enum FramePhase
 {
-    /// <summary>After the main-thread queue is drained and before any behaviour starts: input, request completions.</summary>
+    /// <summary>After the main-thread queue is drained and before any behaviour starts: request time-outs, input, audio, resource loads.</summary>
     EarlyUpdate,
 
-    /// <summary>After behaviours' updates and routines: tweens and other per-frame animation.</summary>
+    /// <summary>After behaviours' updates and routines: tweens, fades, schedules.</summary>
     Update,
 
     /// <summary>After late updates: layout and anything that reads the settled scene.</summary>

@@ -2,14 +2,10 @@ namespace Vexa.Engine;
 
 /// <summary>
 /// The rendering state of one host: the shaders known by name (built-in ones made on first use, loaded ones held
-/// weakly so unloading can release them), the enabled cameras and the enabled mesh renderers. Created on first
-/// use for the current host. Main thread.
+/// weakly so unloading can release them), the enabled cameras and the enabled mesh renderers. Main thread.
 /// </summary>
 internal sealed class RenderingRuntime
 {
-    private static EngineHost? s_host;
-    private static RenderingRuntime? s_current;
-
     private readonly Dictionary<string, WeakReference<Shader>> _loadedShaders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Shader> _builtInShaders = new(StringComparer.Ordinal);
     private readonly List<Camera> _cameras = [];
@@ -18,20 +14,8 @@ internal sealed class RenderingRuntime
     private bool _camerasDirty;
     private int _cameraSerial;
 
-    /// <summary>The rendering state of <see cref="EngineHost.Current"/>, created on first use.</summary>
-    public static RenderingRuntime Current
-    {
-        get
-        {
-            var host = EngineHost.Current;
-            if (s_host != host || s_current == null)
-            {
-                s_host = host;
-                s_current = new RenderingRuntime();
-            }
-            return s_current;
-        }
-    }
+    /// <summary>The rendering state of <see cref="EngineHost.Current"/>.</summary>
+    public static RenderingRuntime Current => EngineHost.Current.Rendering;
 
     /// <summary>The enabled mesh renderers, in the order they were enabled.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;

@@ -9,7 +9,7 @@ internal sealed class TweenRunner
     public TweenRunner(EngineHost host)
     {
         Clock = host.Clock;
-        host.AddSystem(FramePhase.Update, Update);
+        host.AddSystem(FramePhase.Update, FrameSystemOrder.Tweens, "tweens", Update);
     }
 
     public EngineClock Clock { get; }

@@ -103,9 +103,9 @@ public sealed class WebRequest : IWaitable
         _cancel = new CancellationTokenSource();
         _sentAt = host.Clock.RealtimeSinceStartup;
         _runner.Started(this);
-        var queue = host.MainThreadQueue;
+        var dispatcher = host.Dispatcher;
         var token = _cancel.Token;
-        _ = Task.Run(() => RunAsync(client, message, queue, token), CancellationToken.None);
+        _ = Task.Run(() => RunAsync(client, message, dispatcher, token), CancellationToken.None);
         return this;
     }
 
@@ -141,7 +141,7 @@ public sealed class WebRequest : IWaitable
         Finish(reply.Result, reply.Error);
     }
 
-    private async Task RunAsync(HttpClient client, HttpRequestMessage message, MainThreadQueue queue, CancellationToken token)
+    private async Task RunAsync(HttpClient client, HttpRequestMessage message, MainThreadDispatcher dispatcher, CancellationToken token)
     {
         Reply reply;
         try
@@ -167,7 +167,7 @@ public sealed class WebRequest : IWaitable
         {
             message.Dispose();
         }
-        queue.Post(() => Complete(reply));
+        dispatcher.Post(() => Complete(reply));
     }
 
     private static string StatusLine(HttpResponseMessage response)

@@ -16,7 +16,7 @@ internal sealed class WebRequestRunner : IDisposable
     public WebRequestRunner(EngineHost host)
     {
         _clock = host.Clock;
-        host.AddSystem(FramePhase.EarlyUpdate, CheckTimeouts);
+        host.AddSystem(FramePhase.EarlyUpdate, FrameSystemOrder.WebRequestTimeouts, "web request time-outs", CheckTimeouts);
     }
 
     public int InFlightCount => _inFlight.Count;

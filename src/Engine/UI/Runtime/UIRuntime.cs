@@ -3,14 +3,10 @@ namespace Vexa.Engine;
 /// <summary>
 /// The UI state of one host: its input feed, canvases, event systems, raycasters and colour fades, and the
 /// frame systems that drive them (input and pointer events early in the frame, fades with the updates,
-/// canvas placement and layout late in the frame). Created on first use for the current host, so a new
-/// host starts with no UI state. Main thread.
+/// canvas placement and layout late in the frame), registered when the host is built. Main thread.
 /// </summary>
 internal sealed class UIRuntime
 {
-    private static EngineHost? s_host;
-    private static UIRuntime? s_current;
-
     private readonly EngineHost _host;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _sorted = [];
@@ -20,29 +16,16 @@ internal sealed class UIRuntime
     private bool _sortDirty = true;
     private int _canvasSerial;
 
-    private UIRuntime(EngineHost host)
+    internal UIRuntime(EngineHost host)
     {
         _host = host;
-        host.AddSystem(FramePhase.EarlyUpdate, EarlyUpdate);
-        host.AddSystem(FramePhase.Update, AdvanceFades);
-        host.AddSystem(FramePhase.LateUpdate, UpdateCanvases);
+        host.AddSystem(FramePhase.EarlyUpdate, FrameSystemOrder.Input, "input", EarlyUpdate);
+        host.AddSystem(FramePhase.Update, FrameSystemOrder.Fades, "fades", AdvanceFades);
+        host.AddSystem(FramePhase.LateUpdate, FrameSystemOrder.Layout, "layout", UpdateCanvases);
     }
 
-    /// <summary>The UI state of <see cref="EngineHost.Current"/>, created with its frame systems on first use.</summary>
-    public static UIRuntime Current
-    {
-        get
-        {
-            var host = EngineHost.Current;
-            if (s_host != host || s_current == null)
-            {
-                s_current = null;
-                s_host = host;
-                s_current = new UIRuntime(host);
-            }
-            return s_current;
-        }
-    }
+    /// <summary>The UI state of <see cref="EngineHost.Current"/>.</summary>
+    public static UIRuntime Current => EngineHost.Current.UI;
 
     public InputFeed Input { get; } = new();
 
