@@ -81,10 +81,9 @@ public static class Resources
         var path = Application.ShippedDataPath.TrimEnd('/', '\\') + "/" + FolderName + "/" + relative;
         try
         {
-            if (PackageFile.IsPackagePath(path)) return PackageFile.ReadAllBytes(path);
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+            return PackageFile.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidDataException)
         {
             EngineLog.LogWarning("Resources: cannot read " + path + ": " + e.Message);
             return null;

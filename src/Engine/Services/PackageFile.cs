@@ -3,16 +3,16 @@ using System.IO.Compression;
 namespace Vexa.Engine;
 
 /// <summary>
-/// Reads files of the installed package whose path holds "://": "file://" addresses of plain files, and
-/// "jar:file://archive!/entry" addresses of entries inside a package archive (as phone packages store them).
-/// Blocks the calling thread; meant for start-up and small files.
+/// The one reader of shipped-or-plain paths: plain file paths, "file://" addresses of plain files, and
+/// "jar:file://archive!/entry" addresses of entries inside a package archive (as phone packages store them),
+/// so callers never branch on "://". Blocks the calling thread; meant for start-up and small files.
 /// </summary>
 public static class PackageFile
 {
     /// <summary>Whether <paramref name="path"/> must be read through this reader rather than as a plain file.</summary>
     public static bool IsPackagePath(string path) => path.Contains("://", StringComparison.Ordinal);
 
-    /// <summary>The bytes of the file at <paramref name="path"/>; null when it does not exist.</summary>
+    /// <summary>The bytes of the file at <paramref name="path"/>, a plain path or a package address; null when it does not exist.</summary>
     public static byte[]? ReadAllBytes(string path)
     {
         ArgumentNullException.ThrowIfNull(path);

@@ -49,13 +49,7 @@ internal sealed class PreferenceStore
 
     public void Save()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-        var temp = _path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-        {
-            JsonSerializer.Serialize(stream, _values);
-        }
-        File.Move(temp, _path, overwrite: true);
+        AtomicFile.Write(_path, stream => JsonSerializer.Serialize(stream, _values));
         _changed = false;
     }
 
