@@ -3,7 +3,6 @@ using System.Numerics;
 
 namespace Vexa.Engine.Tests.Assets;
 
-[Collection("Engine")]
 public sealed class AssetKindTests : IDisposable
 {
     private readonly AssetTestHost _t = new();

@@ -5,7 +5,6 @@ using System.Text;
 namespace Vexa.Engine.Tests.Assets;
 
 /// <summary>The archive a bundle is: any zip tool reads what the writer makes, and the reader takes archives from any zip tool.</summary>
-[Collection("Engine")]
 public sealed class BundleArchiveTests : IDisposable
 {
     private const int Head = 23;

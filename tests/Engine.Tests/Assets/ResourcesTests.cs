@@ -3,7 +3,6 @@ using System.Text;
 
 namespace Vexa.Engine.Tests.Assets;
 
-[Collection("Engine")]
 public sealed class ResourcesTests : IDisposable
 {
     private readonly AssetTestHost _t = new();

@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace Vexa.Engine.Tests.Assets;
 
-[Collection("Engine")]
 public sealed class SceneTests : IDisposable
 {
     private readonly AssetTestHost _t = new();

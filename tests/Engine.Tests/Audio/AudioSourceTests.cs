@@ -1,6 +1,5 @@
 namespace Vexa.Engine.Tests.Audio;
 
-[Collection("Engine")]
 public sealed class AudioSourceTests : IDisposable
 {
     private const float Tick = 0.25f;

@@ -2,7 +2,6 @@ using System.Reflection;
 
 namespace Vexa.Engine.Tests.Code;
 
-[Collection("Engine")]
 public sealed class CodeRuntimeTests
 {
     private const string GreeterSource = """

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Vexa.Engine.Tests.Rendering;
 
-[Collection("Engine")]
 public sealed class RenderingTests : IDisposable
 {
     private readonly TestHost _test = new();

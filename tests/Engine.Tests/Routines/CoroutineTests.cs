@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace Vexa.Engine.Tests.Routines;
 
-[Collection("Engine")]
 public sealed class CoroutineTests : IDisposable
 {
     private readonly TestHost _t = new(startTime: 1234.5);

@@ -1,6 +1,5 @@
 namespace Vexa.Engine.Tests.Scene;
 
-[Collection("Engine")]
 public sealed class LifecycleTests : IDisposable
 {
     private readonly TestHost _t = new();

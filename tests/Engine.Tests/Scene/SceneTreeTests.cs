@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Vexa.Engine.Tests.Scene;
 
-[Collection("Engine")]
 public sealed class SceneTreeTests : IDisposable
 {
     private readonly TestHost _t = new();

@@ -1,6 +1,5 @@
 namespace Vexa.Engine.Tests.Services;
 
-[Collection("Engine")]
 public sealed class PreferencesTests
 {
     [Fact]

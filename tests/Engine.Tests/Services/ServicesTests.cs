@@ -2,7 +2,6 @@ using System.IO.Compression;
 
 namespace Vexa.Engine.Tests.Services;
 
-[Collection("Engine")]
 public sealed class ServicesTests : IDisposable
 {
     private readonly TestHost _t = new();

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Vexa.Engine.Tests.UI;
 
-[Collection("Engine")]
 public sealed class EventSystemTests
 {
     [Fact]

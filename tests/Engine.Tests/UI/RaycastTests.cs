@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Vexa.Engine.Tests.UI;
 
-[Collection("Engine")]
 public sealed class RaycastTests
 {
     private static readonly Vector2 s_point = new(150, 150);

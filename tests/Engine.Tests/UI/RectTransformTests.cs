@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Vexa.Engine.Tests.UI;
 
-[Collection("Engine")]
 public sealed class RectTransformTests
 {
     // Parent: 400 x 300 with its pivot in the middle, so its own rectangle spans (-200, -150) to (200, 150).

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Vexa.Engine.Tests.UI;
 
-[Collection("Engine")]
 public sealed class TextTests
 {
     // DejaVu Sans: 2048 units per em, ascent 1901, descent 483, no line gap: a line at size 20 is 23.28125 high.

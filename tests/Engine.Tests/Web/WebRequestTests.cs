@@ -5,7 +5,6 @@ using System.Text;
 
 namespace Vexa.Engine.Tests.Web;
 
-[Collection("Engine")]
 public sealed class WebRequestTests : IDisposable
 {
     private const int MaxFrames = 3000;

@@ -1,1 +1,0 @@
-[CollectionDefinition("Engine", DisableParallelization = true)] public sealed class EngineCollection;
