@@ -86,30 +86,26 @@ public sealed partial class Main
             var gamePlay = ReadBytesFromStreamingAssets(GamePlayModule);
             if (gamePlay.Length > 0) LoadModule(gamePlay);
         }
-        _hotUpdateAss = LoadModule(ReadBytesFromStreamingAssets(FileStrategy.HotFixDll));
-        _game = _hotUpdateAss.CreateInstance(EntryClassName)
+        var module = LoadModule(ReadBytesFromStreamingAssets(FileStrategy.HotFixDll));
+        BootState.Current.HotUpdateAssembly = module;
+        _game = module.CreateInstance(EntryClassName)
             ?? throw new InvalidOperationException("The code module " + FileStrategy.HotFixDll + " has no class " + EntryClassName + ".");
         _entryType = _game.GetType();
-        _methodUpdate = CodeRuntime.FindMethod(_entryType, "Update");
-        _methodLateUpdate = CodeRuntime.FindMethod(_entryType, "LateUpdate");
-        _methodQuit = CodeRuntime.FindMethod(_entryType, "OnApplicationQuit");
-        _methodFocus = CodeRuntime.FindMethod(_entryType, "OnApplicationFocus");
-        _methodPause = CodeRuntime.FindMethod(_entryType, "OnApplicationPause");
-        _methodDestroy = CodeRuntime.FindMethod(_entryType, "OnDestroy");
-        _update = Bind(_methodUpdate);
-        _lateUpdate = Bind(_methodLateUpdate);
-        _quit = Bind(_methodQuit);
-        _destroy = Bind(_methodDestroy);
-        _focus = BindFlag(_methodFocus);
-        _pause = BindFlag(_methodPause);
+        _update = Bind(CodeRuntime.FindMethod(_entryType, "Update"));
+        _lateUpdate = Bind(CodeRuntime.FindMethod(_entryType, "LateUpdate"));
+        _quit = Bind(CodeRuntime.FindMethod(_entryType, "OnApplicationQuit"));
+        _destroy = Bind(CodeRuntime.FindMethod(_entryType, "OnDestroy"));
+        _focus = BindFlag(CodeRuntime.FindMethod(_entryType, "OnApplicationFocus"));
+        _pause = BindFlag(CodeRuntime.FindMethod(_entryType, "OnApplicationPause"));
         try
         {
             var start = CodeRuntime.FindMethod(_entryType, "Start");
             if (start != null) CodeRuntime.Invoke(start, _game);
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // The contract drops whatever the entry's Start raises; start-up counts as complete.
+            // Start-up counts as complete whatever the entry's Start raises, but the game developer must see why the game did not start.
+            EngineLog.LogWarning("The game's " + EntryClassName + ".Start failed and was dropped: " + e.GetType().Name + ": " + e.Message);
         }
     }
 

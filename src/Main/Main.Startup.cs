@@ -49,7 +49,8 @@ public sealed partial class Main
         LayOutLogin(_background);
         _background.SetActive(false);
 
-        if (_hasFlash)
+        var boot = BootState.Current;
+        if (boot.HasFlash)
         {
             StartCoroutine(DelayedStart());
         }
@@ -57,7 +58,7 @@ public sealed partial class Main
         {
             PlaySplash(() =>
             {
-                _hasFlash = true;
+                boot.HasFlash = true;
                 StartCoroutine(DelayedStart());
             });
         }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Vexa.Boot.Pending;
 using Vexa.Engine;
 using Vexa.Res;
@@ -27,21 +26,12 @@ public sealed partial class Main : Behaviour
     /// <summary>When false, the version check, the supplementary metadata and the "GamePlay" module are skipped.</summary>
     public bool enableVersinoCheck = true;
 
-    private static bool _hasFlash;
-    private static CodeModule? _hotUpdateAss;
-
     private Canvas? _bannerCanvas;
     private GameObject? _background;
     private object? _game;
     private Type? _entryType;
-    private MethodInfo? _methodUpdate;
-    private MethodInfo? _methodLateUpdate;
-    private MethodInfo? _methodQuit;
-    private MethodInfo? _methodFocus;
-    private MethodInfo? _methodPause;
-    private MethodInfo? _methodDestroy;
 
-    // The handles as delegates, so the per-frame calls neither allocate nor go through reflection.
+    // The entry's methods as delegates, so the per-frame calls neither allocate nor go through reflection.
     private Action? _update;
     private Action? _lateUpdate;
     private Action? _quit;
@@ -49,8 +39,8 @@ public sealed partial class Main : Behaviour
     private Action<bool>? _pause;
     private Action? _destroy;
 
-    /// <summary>The game's code module once loaded; it stays loaded for the process.</summary>
-    public static CodeModule? HotUpdateAssembly => _hotUpdateAss;
+    /// <summary>The game's code module once loaded; it stays loaded while the host runs.</summary>
+    public static CodeModule? HotUpdateAssembly => BootState.Current.HotUpdateAssembly;
 
     /// <summary>The game's entry object once the game has started; null before.</summary>
     public object? Game => _game;
@@ -81,13 +71,6 @@ public sealed partial class Main : Behaviour
     {
         ReleaseBanner();
         _destroy?.Invoke();
-    }
-
-    /// <summary>Forgets the process-wide start-up state (the splash has run, the loaded game module); test fixtures call it.</summary>
-    internal static void ResetProcessState()
-    {
-        _hasFlash = false;
-        _hotUpdateAss = null;
     }
 
     private void ReleaseBanner()

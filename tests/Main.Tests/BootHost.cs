@@ -25,17 +25,14 @@ internal sealed class BootHost : IDisposable
         MetadataReference.CreateFromFile(typeof(EngineLog).Assembly.Location),
     ];
 
-    public BootHost(bool keepProcessState = false, string? shippedAddressPrefix = null)
+    public BootHost(string? shippedAddressPrefix = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "vexa-boot-" + Guid.NewGuid().ToString("N"));
         Persistent = Directory.CreateDirectory(Path.Combine(Root, "persistent")).FullName;
         Shipped = Directory.CreateDirectory(Path.Combine(Root, "shipped")).FullName;
         ResetStatics();
-        if (!keepProcessState) Main.ResetProcessState();
-        VersionManager._isFirstUpdate = true;
-        BannerAdapter.BannerCanvas = null;
-        PlatformSdk.mInstance = Platform;
         Host = new EngineHost(new EngineOptions { PersistentDataPath = Persistent, ShippedDataPath = (shippedAddressPrefix ?? "") + Shipped });
+        PlatformSdk.mInstance = Platform;
         EngineLog.MessageReceived += (condition, _, type) => Logs.Add((condition, type));
         ShipBundle(VxResData.ManifestBundleName, w => w.Add(VxResData.ManifestBundleName, ScriptableObject.CreateInstance<VxResManifest>()));
         ShipBundle(VxResData.ShaderBundleName, w => w.AddShader("ui_default", "void main() {}"));
@@ -141,6 +138,17 @@ internal sealed class BootHost : IDisposable
         WriteCodeBundle(Shipped, "__Scripts", scripts);
     }
 
+    /// <summary>Destroys the boot scene's objects, the kept "Main" among them, and builds the boot scene again: a return to the boot scene.</summary>
+    public static Main ReturnToBootScene()
+    {
+        foreach (var root in new[] { "Main", "Background", "Banner" })
+        {
+            var found = GameObject.Find(root);
+            if (found != null) Vexa.Engine.Object.DestroyImmediate(found);
+        }
+        return BootScene.Create();
+    }
+
     /// <summary>Writes a PNG of one colour.</summary>
     public static void WritePng(string path, int width, int height)
     {
@@ -166,7 +174,6 @@ internal sealed class BootHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PlatformSdk.mInstance = null;
         ResetStatics();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }

@@ -60,7 +60,28 @@ public sealed class BootSequenceTests
     }
 
     [Fact]
-    public void A_second_boot_component_in_the_process_skips_the_splash_and_checks_after_one_frame()
+    public void A_second_boot_component_of_the_host_skips_the_splash_and_checks_after_one_frame()
+    {
+        using var boot = new BootHost();
+        boot.Platform.ShowFlash = 0;
+        boot.Platform.FlashOpen = 0;
+        boot.ShipGame(BootHost.GameModule("again"));
+        BootScene.Create();
+        Assert.True(boot.Host.RunUntil(() => boot.Calls.Count > 0, 20, Frame));
+        var asked = boot.Platform.Asked.Count;
+
+        BootHost.ReturnToBootScene();
+        boot.Logs.Clear();
+
+        Assert.Null(GameObject.Find(Main.FlashPath + "/flashScreen"));
+        Assert.DoesNotContain(boot.Platform.Asked.Skip(asked), a => a.StartsWith("IsFunctionOpen", StringComparison.Ordinal));
+        Assert.Empty(boot.Calls);
+        boot.Host.Step(Frame);
+        Assert.Equal(["again.Start", "LateUpdate"], boot.Calls);
+    }
+
+    [Fact]
+    public void A_new_host_plays_the_splash_again()
     {
         using (var first = new BootHost())
         {
@@ -71,15 +92,11 @@ public sealed class BootSequenceTests
             Assert.True(first.Host.RunUntil(() => first.Calls.Count > 0, 20, Frame));
         }
 
-        using var second = new BootHost(keepProcessState: true);
+        using var second = new BootHost();
         second.ShipGame(BootHost.GameModule("second"));
         BootScene.Create();
 
-        Assert.Null(GameObject.Find(Main.FlashPath + "/flashScreen"));
-        Assert.DoesNotContain(second.Platform.Asked, a => a.StartsWith("IsFunctionOpen", StringComparison.Ordinal));
-        Assert.Empty(second.Calls);
-        second.Host.Step(Frame);
-        Assert.Equal(["second.Start", "LateUpdate"], second.Calls);
+        Assert.Contains(second.Platform.Asked, a => a.StartsWith("IsFunctionOpen", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -159,24 +176,30 @@ public sealed class BootSequenceTests
     }
 
     [Fact]
-    public void Errors_from_Start_are_dropped_and_a_missing_Start_is_no_error()
+    public void Errors_from_Start_are_dropped_with_a_warning_and_a_missing_Start_is_no_error()
     {
-        using var boot = new BootHost();
-        boot.Platform.ShowFlash = 0;
-        boot.Platform.FlashOpen = 0;
-        boot.ShipGame(BootHost.Compile("__Scripts", "public class Game { public void Start() => throw new System.InvalidOperationException(\"boom\"); public void Update() => Vexa.Engine.EngineLog.Log(\"call:Update\"); }"));
-        BootScene.Create();
+        using (var boot = new BootHost())
+        {
+            boot.Platform.ShowFlash = 0;
+            boot.Platform.FlashOpen = 0;
+            boot.ShipGame(BootHost.Compile("__Scripts", "public class Game { public void Start() => throw new System.InvalidOperationException(\"boom\"); public void Update() => Vexa.Engine.EngineLog.Log(\"call:Update\"); }"));
+            BootScene.Create();
 
-        Assert.True(boot.Host.RunUntil(() => boot.Calls.Count > 0, 20, Frame));
-        Assert.Empty(boot.Failures);
+            Assert.True(boot.Host.RunUntil(() => boot.Calls.Count > 0, 20, Frame));
+            Assert.Empty(boot.Failures);
+            Assert.Contains("The game's Game.Start failed and was dropped: InvalidOperationException: boom", boot.Texts(LogType.Warning));
+        }
 
-        using var noStart = new BootHost(keepProcessState: true);
+        using var noStart = new BootHost();
+        noStart.Platform.ShowFlash = 0;
+        noStart.Platform.FlashOpen = 0;
         noStart.ShipGame(BootHost.GameModule("none", "Start"));
         BootScene.Create();
         Assert.True(noStart.Host.RunUntil(() => noStart.Calls.Count > 0, 20, Frame));
         noStart.Host.Step(Frame);
         Assert.Equal(["LateUpdate", "Update", "LateUpdate"], noStart.Calls);
         Assert.Empty(noStart.Failures);
+        Assert.DoesNotContain(noStart.Texts(LogType.Warning), w => w.Contains("Start failed", StringComparison.Ordinal));
     }
 
     [Fact]
