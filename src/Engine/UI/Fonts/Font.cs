@@ -60,7 +60,8 @@ public sealed class Font : Object
         set
         {
             _fallbacks = value ?? [];
-            s_chainVersion++;
+            // Any face's chain may reach this one: every resolved answer of every face is asked again. Fonts may be shared by hosts on other threads.
+            Interlocked.Increment(ref s_chainVersion);
         }
     }
 
@@ -103,10 +104,11 @@ public sealed class Font : Object
     /// <summary>The face along the fallback chain that has <paramref name="codePoint"/>, with its glyph; this face's missing-glyph box when none has.</summary>
     public (Font Face, int Glyph) Resolve(int codePoint)
     {
-        if (_resolvedVersion != s_chainVersion)
+        var version = Volatile.Read(ref s_chainVersion);
+        if (_resolvedVersion != version)
         {
             _resolved.Clear();
-            _resolvedVersion = s_chainVersion;
+            _resolvedVersion = version;
         }
         if (_resolved.TryGetValue(codePoint, out var found)) return found;
         found = FindInChain(codePoint, this, 0) ?? (this, 0);
