@@ -3,10 +3,10 @@ namespace Vexa.Engine;
 /// <summary>How an <see cref="EngineHost"/> is built: its directories, its backend and its clock.</summary>
 public sealed record EngineOptions
 {
-    /// <summary>The writable per-application folder; the preference store and hot-updated files live here.</summary>
+    /// <summary>The persistent data directory, writable, of the application; the preference store and hot-updated files live here.</summary>
     public required string PersistentDataPath { get; init; }
 
-    /// <summary>The read-only data folder of the installed package; may be a "://" address read through <see cref="PackageFile"/>.</summary>
+    /// <summary>The shipped data directory, read-only, of the installed package; may be a "://" address read through <see cref="PackageFile"/>.</summary>
     public required string ShippedDataPath { get; init; }
 
     /// <summary>Screen, clipboard, capture, browser and device services; headless when not given.</summary>

@@ -3,7 +3,7 @@ using System.Collections;
 namespace Vexa.Engine;
 
 /// <summary>
-/// A running step routine: an iterator resumed once per frame at the place its last yield asks for.
+/// A running routine: an iterator resumed once per frame at the place its last yield asks for.
 /// Yield <c>null</c> (or any other value) for the next frame, a <see cref="WaitForSeconds"/>,
 /// <see cref="WaitForSecondsRealtime"/>, <see cref="WaitForEndOfFrame"/>, an <see cref="IWaitable"/>
 /// (conditions, web requests, loads), another <see cref="Coroutine"/> to wait for its end, or an

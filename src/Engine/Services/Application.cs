@@ -5,10 +5,10 @@ public static class Application
 {
     private static EngineHost Host => EngineHost.Current;
 
-    /// <summary>The writable per-application folder.</summary>
+    /// <summary>The persistent data directory, writable, of the application.</summary>
     public static string PersistentDataPath => Host.Options.PersistentDataPath;
 
-    /// <summary>The read-only data folder of the installed package; a "://" address is read through <see cref="PackageFile"/>.</summary>
+    /// <summary>The shipped data directory, read-only, of the installed package; a "://" address is read through <see cref="PackageFile"/>.</summary>
     public static string ShippedDataPath => Host.Options.ShippedDataPath;
 
     /// <summary>Whether the window has the input focus.</summary>
