@@ -26,8 +26,8 @@ public sealed partial class Main
 
     /// <summary>
     /// The bytes of the code blob <paramref name="name"/>: the text asset of that name in the bundle
-    /// "AssetBundle/" + lower-case name + ".vbundle", the hot-updated copy in the persistent data directory first,
-    /// opened past its head. The bundle stays open. Main thread.
+    /// "AssetBundle/" + lower-case name + ".vbundle", opened by the resource layer (the hot-updated copy in the
+    /// persistent data directory first) and closed again once the bytes are copied out. Main thread.
     /// </summary>
     /// <exception cref="FileNotFoundException">The bundle cannot be opened.</exception>
     /// <exception cref="InvalidDataException">The bundle holds no text asset of that name.</exception>
@@ -36,13 +36,19 @@ public sealed partial class Main
         ArgumentException.ThrowIfNullOrEmpty(name);
         var bundleName = name.ToLowerInvariant();
         var relative = VxPath.AssetBundlePath + "/" + bundleName + AssetBundle.FileSuffix;
-        var writable = FileStrategy.WritableDir + "/" + relative;
-        var path = File.Exists(writable) ? writable : FileStrategy.ReadOnlyDir + "/" + relative;
-        var bundle = AssetBundle.LoadFromFile(path, VxResData.GetHeadOffset(bundleName))
-            ?? throw new FileNotFoundException("The code bundle of " + name + " cannot be opened.", path);
-        var asset = bundle.LoadAsset<TextAsset>(name)
-            ?? throw new InvalidDataException("The code bundle " + path + " holds no text asset " + name + ".");
-        return asset.Bytes.ToArray();
+        var bundle = VxResUnit.LoadAndCacheBundle(bundleName, mustHave: false)
+            ?? throw new FileNotFoundException("The code bundle " + relative + " of " + name + " cannot be opened.", relative);
+        try
+        {
+            var asset = bundle.LoadAsset<TextAsset>(name)
+                ?? throw new InvalidDataException("The code bundle " + relative + " holds no text asset " + name + ".");
+            return asset.Bytes.ToArray();
+        }
+        finally
+        {
+            // A code blob is read once: its bundle holds nothing the game keeps.
+            VxResUnit.UnloadBundle(bundleName, unloadAsset: true);
+        }
     }
 
     internal void OnVersionChecked(string error, bool force, UpdateType type)

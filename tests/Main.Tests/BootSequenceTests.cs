@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vexa.Boot.Pending;
 using Vexa.Engine;
+using Vexa.Res;
 
 namespace Vexa.Boot.Tests;
 
@@ -57,6 +58,10 @@ public sealed class BootSequenceTests
             CodeRuntime.RegisteredMetadata.Select(m => (m.Name, m.Mode)));
         Assert.False(VersionManager._isFirstUpdate);
         Assert.Empty(boot.Failures);
+        // The code blobs were read through the resource layer, which closed their bundles again.
+        string[] code = ["mscorlib", "system", "system.core", "gameplay", "__scripts"];
+        Assert.DoesNotContain(VxResData.CachedBundle.Keys, code.Contains);
+        Assert.DoesNotContain(AssetBundle.GetAllLoadedAssetBundles(), b => code.Contains(b.Name));
     }
 
     [Fact]
@@ -213,7 +218,7 @@ public sealed class BootSequenceTests
 
         boot.Host.RunFrames(3, Frame);
 
-        Assert.Contains(boot.Texts(LogType.Exception), t => t.Contains("The code bundle of __Scripts cannot be opened.", StringComparison.Ordinal));
+        Assert.Contains(boot.Texts(LogType.Exception), t => t.Contains("The code bundle AssetBundle/__scripts.vbundle of __Scripts cannot be opened.", StringComparison.Ordinal));
         Assert.Null(main.Game);
     }
 
