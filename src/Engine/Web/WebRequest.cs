@@ -7,8 +7,8 @@ using System.Text;
 namespace Vexa.Engine;
 
 /// <summary>
-/// One HTTP request: a GET (<see cref="Get"/>), a multipart form POST or a POST of raw bytes (<see cref="Post(string, WebForm)"/>),
-/// started with <see cref="Send"/>. It runs on a thread-pool thread and completes on the main thread at the start of a
+/// One HTTP request: a GET (<see cref="Get"/>), a multipart form POST (<see cref="Post(string, WebForm)"/>) or a POST of
+/// raw bytes (<see cref="Post(string, byte[], string)"/>), started with <see cref="Send"/>. It runs on a thread-pool thread and completes on the main thread at the start of a
 /// frame; a routine waits for it by yielding it. All members are for the main thread.
 /// </summary>
 /// <remarks>
