@@ -20,4 +20,7 @@ public enum WebRequestResult
 
     /// <summary>Stopped by <see cref="WebRequest.Abort"/> or by the host shutting down.</summary>
     Aborted,
+
+    /// <summary>A 2xx reply arrived, but its body could not be written to the file of <see cref="WebRequest.DownloadToFile"/>; the error names the file.</summary>
+    FileError,
 }

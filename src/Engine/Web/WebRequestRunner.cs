@@ -4,12 +4,13 @@ namespace Vexa.Engine;
 
 /// <summary>
 /// The web requests of one host: the shared <see cref="HttpClient"/>, the requests in flight and their
-/// time-outs, checked once per frame in the early phase. Main thread.
+/// time-outs, checked once per frame in the early phase, and the files being downloaded. Main thread.
 /// </summary>
 internal sealed class WebRequestRunner : IDisposable
 {
     private readonly EngineClock _clock;
     private readonly List<WebRequest> _inFlight = [];
+    private readonly Dictionary<string, WebRequestFile> _files = new(OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal);
     private HttpClient? _client;
     private bool _disposed;
 
@@ -44,6 +45,21 @@ internal sealed class WebRequestRunner : IDisposable
     public void Started(WebRequest request) => _inFlight.Add(request);
 
     public void Ended(WebRequest request) => _inFlight.Remove(request);
+
+    /// <summary>
+    /// Makes <paramref name="file"/> the latest writer of its target and returns what it must wait for before opening
+    /// the temporary file: the release of the previous writer, which an aborted download may still be removing.
+    /// </summary>
+    public Task ClaimFile(WebRequestFile file)
+    {
+        foreach (var (path, writer) in _files)
+        {
+            if (writer.Released.IsCompleted) _files.Remove(path);
+        }
+        var previous = _files.TryGetValue(file.Path, out var writing) ? writing.Released : Task.CompletedTask;
+        _files[file.Path] = file;
+        return previous;
+    }
 
     /// <summary>Aborts what is still in flight and closes the client's connections. Safe to call twice.</summary>
     public void Dispose()

@@ -5,20 +5,24 @@ using System.Text;
 
 namespace Vexa.Engine.Tests.Web;
 
-public sealed class WebRequestTests : IDisposable
+public sealed partial class WebRequestTests : IDisposable
 {
     private const int MaxFrames = 3000;
     private static readonly TimeSpan s_networkWait = TimeSpan.FromSeconds(10);
     private readonly TestHost _test = new();
     private readonly EngineHost _host;
     private readonly ManualResetEventSlim _neverSet = new();
+    // Releases server handlers still waiting for a stage when the test ends.
+    private readonly CancellationTokenSource _stop = new();
 
     public WebRequestTests() => _host = _test.Host;
 
     public void Dispose()
     {
+        _stop.Cancel();
         _test.Dispose();
         _neverSet.Dispose();
+        _stop.Dispose();
     }
 
     [Fact]
