@@ -1,8 +1,7 @@
 using Vexa.Engine;
+using VexaLib.Framework.Net;
 
 namespace VexaLib.Framework.Tests;
-
-using Util = VexaLib.Framework.Net.Util;
 
 [Collection(StaticsCollection.Name)]
 public class UtilSceneTests

@@ -1,4 +1,4 @@
-using VexaLib.Framework.Util;
+using VexaLib.Framework.Utils;
 
 namespace VexaLib.Framework.Net;
 

@@ -2,7 +2,7 @@ using System.Text;
 using Vexa.Engine;
 using Vexa.Res;
 using VexaLib.Framework.Pool;
-using VexaLib.Framework.Tests.Utilities;
+using VexaLib.Framework.Tests.Utils;
 
 namespace VexaLib.Framework.Tests.Pool;
 

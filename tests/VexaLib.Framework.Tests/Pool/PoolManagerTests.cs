@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vexa.Engine;
 using VexaLib.Framework.Pool;
-using VexaLib.Framework.Tests.Utilities;
+using VexaLib.Framework.Tests.Utils;
 
 namespace VexaLib.Framework.Tests.Pool;
 

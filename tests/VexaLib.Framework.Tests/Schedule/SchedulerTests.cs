@@ -1,6 +1,6 @@
 using Vexa.Engine;
 using VexaLib.Framework.Schedule;
-using VexaLib.Framework.Tests.Utilities;
+using VexaLib.Framework.Tests.Utils;
 
 namespace VexaLib.Framework.Tests.Schedule;
 

@@ -1,5 +1,5 @@
 using VexaLib.Framework.Schedule;
-using VexaLib.Framework.Tests.Utilities;
+using VexaLib.Framework.Tests.Utils;
 
 namespace VexaLib.Framework.Tests.Schedule;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace VexaLib.Framework.Util;
+namespace VexaLib.Framework.Utils;
 
 public static partial class GLobal
 {

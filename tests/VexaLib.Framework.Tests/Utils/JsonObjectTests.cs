@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
-using VexaLib.Framework.Util;
+using VexaLib.Framework.Utils;
 
-namespace VexaLib.Framework.Tests.Utilities;
+namespace VexaLib.Framework.Tests.Utils;
 
-using JsonObject = VexaLib.Framework.Util.JsonObject;
+using JsonObject = VexaLib.Framework.Utils.JsonObject;
 
 public sealed class JsonObjectTests
 {

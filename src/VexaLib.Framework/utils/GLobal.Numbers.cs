@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace VexaLib.Framework.Util;
+namespace VexaLib.Framework.Utils;
 
 public static partial class GLobal
 {

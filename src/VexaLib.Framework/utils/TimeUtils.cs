@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace VexaLib.Framework.Util;
+namespace VexaLib.Framework.Utils;
 
 /// <summary>The device clock kept in step with the server's, and duration texts. Main thread: the offset and the builder are shared.</summary>
 public static class TimeUtils

@@ -1,6 +1,6 @@
 using Vexa.Engine;
 
-namespace VexaLib.Framework.Util;
+namespace VexaLib.Framework.Utils;
 
 public static partial class GLobal
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using VexaLib.Framework.Util;
+using VexaLib.Framework.Utils;
 
-namespace VexaLib.Framework.Tests.Utilities;
+namespace VexaLib.Framework.Tests.Utils;
 
 using Tool = GLobal.SmallMapTool;
 

@@ -1,4 +1,4 @@
-namespace VexaLib.Framework.Util;
+namespace VexaLib.Framework.Utils;
 
 /// <summary>
 /// The device's wall clock and local time zone behind the date utilities. Tests put a fixed clock and zone here;

@@ -1,4 +1,4 @@
-namespace VexaLib.Framework.Util;
+namespace VexaLib.Framework.Utils;
 
 /// <summary>The framework's static toolbox for game code and framework alike. Any thread.</summary>
 public static partial class GLobal

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vexa.Engine;
-using VexaLib.Framework.Util;
+using VexaLib.Framework.Utils;
 
-namespace VexaLib.Framework.Tests.Utilities;
+namespace VexaLib.Framework.Tests.Utils;
 
 [Collection(StaticsCollection.Name)]
 public sealed class TouchOnUITests : IDisposable

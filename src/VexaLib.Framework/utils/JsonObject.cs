@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace VexaLib.Framework.Util;
+namespace VexaLib.Framework.Utils;
 
 /// <summary>
 /// A loosely typed value carried as text with the name of its kind: JSON text (no kind name), or a value

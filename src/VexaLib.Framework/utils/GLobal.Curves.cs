@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace VexaLib.Framework.Util;
+namespace VexaLib.Framework.Utils;
 
 public static partial class GLobal
 {

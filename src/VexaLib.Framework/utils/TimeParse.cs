@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace VexaLib.Framework.Util;
+namespace VexaLib.Framework.Utils;
 
 /// <summary>Conversions between Unix timestamps (whole seconds since 1970-01-01 UTC), dates and date texts, and countdown texts. Any thread.</summary>
 public static class TimeParse

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace VexaLib.Framework.Util;
+namespace VexaLib.Framework.Utils;
 
 public static partial class GLobal
 {

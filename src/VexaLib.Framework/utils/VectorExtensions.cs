@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace VexaLib.Framework.Util;
+namespace VexaLib.Framework.Utils;
 
 /// <summary>Rotations of points for game code. Any thread.</summary>
 public static class VectorExtensions

@@ -1,6 +1,6 @@
-using VexaLib.Framework.Util;
+using VexaLib.Framework.Utils;
 
-namespace VexaLib.Framework.Tests.Utilities;
+namespace VexaLib.Framework.Tests.Utils;
 
 [Collection(StaticsCollection.Name)]
 public sealed class TimeFormatTests : IDisposable

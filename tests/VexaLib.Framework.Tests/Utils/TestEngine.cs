@@ -1,7 +1,6 @@
 using Vexa.Engine;
 
-// Not "Tests.Util": the network tests alias "Util" in the parent namespace.
-namespace VexaLib.Framework.Tests.Utilities;
+namespace VexaLib.Framework.Tests.Utils;
 
 /// <summary>A headless engine over fresh temporary data directories, removed again on dispose; frames are stepped by hand.</summary>
 internal sealed class TestEngine : IDisposable

@@ -1,9 +1,9 @@
 using System.IO.Compression;
 using System.Text;
 using Vexa.Engine;
-using VexaLib.Framework.Util;
+using VexaLib.Framework.Utils;
 
-namespace VexaLib.Framework.Tests.Utilities;
+namespace VexaLib.Framework.Tests.Utils;
 
 [Collection(StaticsCollection.Name)]
 public sealed class FileAndDeviceTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vexa.Engine;
 
-namespace VexaLib.Framework.Util;
+namespace VexaLib.Framework.Utils;
 
 public static partial class GLobal
 {
