@@ -47,17 +47,25 @@ public static partial class GLobal
     }
 
     /// <summary>
-    /// The bytes of <paramref name="fileName"/> in the shipped data directory; a "://" location is read through the
-    /// engine's package reader, blocking the calling thread. A missing or unreadable file gives null, or with
-    /// <paramref name="mustHave"/> fails ("The file {0} is not exists" for a missing one). Names that lead out of
-    /// the shipped data directory are refused.
+    /// The bytes of <paramref name="fileName"/> in the shipped data directory, read through the engine's package
+    /// reader (a plain directory or a "://" location), blocking the calling thread. A missing or unreadable file
+    /// gives null, or with <paramref name="mustHave"/> fails ("The file {0} is not exists" for a missing one).
+    /// Names that lead out of the shipped data directory are refused.
     /// </summary>
     public static byte[]? LoadFileBytesFromStreamingAssets(string fileName, bool mustHave)
     {
         var path = ShippedPath(fileName);
-        if (PackageFile.IsPackagePath(path)) return ReadPackaged(path, mustHave);
-        if (File.Exists(path)) return File.ReadAllBytes(path);
-        return mustHave ? throw new FileNotFoundException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "The file {0} is not exists", path), path) : null;
+        byte[]? bytes;
+        try
+        {
+            bytes = PackageFile.ReadAllBytes(path);
+        }
+        catch (Exception e) when (!mustHave && e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InvalidDataException)
+        {
+            return null;
+        }
+        if (bytes == null && mustHave) throw new FileNotFoundException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "The file {0} is not exists", path), path);
+        return bytes;
     }
 
     /// <summary>The UTF-8 text of <paramref name="fileName"/> in the shipped data directory, as <see cref="LoadFileBytesFromStreamingAssets"/> reads it.</summary>
@@ -75,21 +83,6 @@ public static partial class GLobal
             else entry.Delete();
         }
         directory.Delete();
-    }
-
-    private static byte[]? ReadPackaged(string path, bool mustHave)
-    {
-        byte[]? bytes;
-        try
-        {
-            bytes = PackageFile.ReadAllBytes(path);
-        }
-        catch (Exception e) when (!mustHave && e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InvalidDataException)
-        {
-            return null;
-        }
-        if (bytes == null && mustHave) throw new FileNotFoundException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "The file {0} is not exists", path), path);
-        return bytes;
     }
 
     // The shipped directory joined with a relative name that stays inside it.
