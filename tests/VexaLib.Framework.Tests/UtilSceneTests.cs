@@ -3,7 +3,6 @@ using VexaLib.Framework.Net;
 
 namespace VexaLib.Framework.Tests;
 
-[Collection(StaticsCollection.Name)]
 public class UtilSceneTests
 {
     [Fact]

@@ -16,8 +16,12 @@ public static partial class GLobal
     /// <summary>Row step per direction (0 up-right, 1 right, 2 down-right, 3 down-left, 4 left, 5 up-left; up is lower z).</summary>
     public static readonly int[] Offsetz = [-1, 0, 1, 1, 0, -1];
 
-    /// <summary>The ring the last <see cref="SearchAroud(int, int, int)"/> returned; each search replaces it.</summary>
-    public static List<string> RoundPid { get; private set; } = [];
+    /// <summary>The ring the last <see cref="SearchAroud(int, int, int)"/> of the current engine host returned; each search replaces it.</summary>
+    public static List<string> RoundPid
+    {
+        get => GLobalState.Current.RoundPid;
+        private set => GLobalState.Current.RoundPid = value;
+    }
 
     /// <summary>Moves the cell (<paramref name="x"/>, <paramref name="z"/>) one step in <paramref name="direction"/> (0 to 5); odd rows sit half a cell left of even ones.</summary>
     public static void SearchOneDirection(ref int x, ref int z, int direction)

@@ -9,7 +9,7 @@ public static partial class GLobal
     /// The mini-map: the mapping between world and mini-map coordinates, and hexagon border meshes. A border code
     /// is 6 bits, bit 5 (32) for edge 0 down to bit 0 for edge 5; edge k runs from corner k to corner k + 1 of the
     /// unit pointy-top hexagon. Meshes are cached per code and reused, turned, for the codes that are rotations of
-    /// a cached one. Main thread.
+    /// a cached one. The mapping and the cache belong to the current engine host. Main thread.
     /// </summary>
     public static class SmallMapTool
     {
@@ -23,16 +23,6 @@ public static partial class GLobal
 
         /// <summary>Texture coordinate of an edge midpoint that keeps two borders from bleeding onto the edge between them.</summary>
         public static readonly Vector2 uvMidderPoint = new(0.6f, 0.75f);
-
-        // Meshes belong to the engine host that made them; a new host starts an empty cache.
-        private static readonly Dictionary<int, Mesh> _idToMesh = [];
-        private static EngineHost? _cacheHost;
-
-        private static Vector2 _smallMapLeftTopPos;
-        private static float _worldWidth;
-        private static float _worldHeight;
-        private static float _cfgmapWidth;
-        private static float _cfgMapHeight;
 
         /// <summary>The six corners of the unit pointy-top hexagon in the x/y plane, clockwise from the top.</summary>
         public static Vector3[] defVector3s { get; } =
@@ -48,23 +38,32 @@ public static partial class GLobal
         /// <summary>Sets the world rectangle (left-top corner in x/z, width, height) and the mini-map size it maps onto.</summary>
         public static void SetSmallMapParams(Vector2 smallMapLeftTopPos, float worldWidth, float worldHeight, float cfgmapWidth, float cfgMapHeight)
         {
-            _smallMapLeftTopPos = smallMapLeftTopPos;
-            _worldWidth = worldWidth;
-            _worldHeight = worldHeight;
-            _cfgmapWidth = cfgmapWidth;
-            _cfgMapHeight = cfgMapHeight;
+            var map = SmallMapToolState.Current;
+            map.LeftTop = smallMapLeftTopPos;
+            map.WorldWidth = worldWidth;
+            map.WorldHeight = worldHeight;
+            map.MapWidth = cfgmapWidth;
+            map.MapHeight = cfgMapHeight;
         }
 
         /// <summary>The mini-map point of a world position (x and z used).</summary>
-        public static Vector2 WorldToMap(Vector3 worldPos) => new(
-            (worldPos.X - _smallMapLeftTopPos.X) / _worldWidth * _cfgmapWidth,
-            (worldPos.Z - _smallMapLeftTopPos.Y) / _worldHeight * _cfgMapHeight);
+        public static Vector2 WorldToMap(Vector3 worldPos)
+        {
+            var map = SmallMapToolState.Current;
+            return new Vector2(
+                (worldPos.X - map.LeftTop.X) / map.WorldWidth * map.MapWidth,
+                (worldPos.Z - map.LeftTop.Y) / map.WorldHeight * map.MapHeight);
+        }
 
         /// <summary>The world position (y = 0) of a mini-map point.</summary>
-        public static Vector3 MapToWorld(Vector2 mapPos) => new(
-            mapPos.X / _cfgmapWidth * _worldWidth + _smallMapLeftTopPos.X,
-            0,
-            mapPos.Y / _cfgMapHeight * _worldHeight + _smallMapLeftTopPos.Y);
+        public static Vector3 MapToWorld(Vector2 mapPos)
+        {
+            var map = SmallMapToolState.Current;
+            return new Vector3(
+                mapPos.X / map.MapWidth * map.WorldWidth + map.LeftTop.X,
+                0,
+                mapPos.Y / map.MapHeight * map.WorldHeight + map.LeftTop.Y);
+        }
 
         /// <summary>The world x/z of tile (pos.X, pos.Y) on the mini-map's grid, whose half-cell shift follows the parity of x.</summary>
         public static Vector2 Tiled2World(Vector2 pos) => new(pos.X * sqrt3 - pos.X % 2 * sqrt3 / 2, pos.Y * -1.5f);
@@ -96,18 +95,14 @@ public static partial class GLobal
         /// </summary>
         internal static Mesh BorderMesh(int border, out float angle)
         {
-            if (_cacheHost != EngineHost.Current)
-            {
-                _idToMesh.Clear();
-                _cacheHost = EngineHost.Current;
-            }
-            if (FindRotation(border, _idToMesh.ContainsKey) is var (key, turn))
+            var meshes = SmallMapToolState.Current.Meshes;
+            if (FindRotation(border, meshes.ContainsKey) is var (key, turn))
             {
                 angle = turn;
-                return _idToMesh[key];
+                return meshes[key];
             }
             var mesh = CreateOneMesh(border);
-            _idToMesh[border] = mesh;
+            meshes[border] = mesh;
             angle = 0;
             return mesh;
         }

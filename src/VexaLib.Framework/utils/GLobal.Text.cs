@@ -4,8 +4,8 @@ namespace VexaLib.Framework.Utils;
 
 public static partial class GLobal
 {
-    /// <summary>A shared builder for game code that assembles texts on the main thread; empty it before use.</summary>
-    public static StringBuilder StringBuilder { get; } = new(1024);
+    /// <summary>The current engine host's shared builder for game code that assembles texts on the main thread; empty it before use.</summary>
+    public static StringBuilder StringBuilder => GLobalState.Current.StringBuilder;
 
     /// <summary><paramref name="str"/> split at every <paramref name="mark1"/>, each piece split at every <paramref name="mark2"/>; empty pieces are kept.</summary>
     public static string[][] ParseWithMarks(string str, string mark1, string mark2)

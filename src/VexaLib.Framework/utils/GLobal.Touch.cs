@@ -4,9 +4,6 @@ namespace VexaLib.Framework.Utils;
 
 public static partial class GLobal
 {
-    private static readonly List<RaycastResult> _raycastResults = [];
-    private static PointerEventData? _touchData;
-
     /// <summary>
     /// Whether the pointer, where it is now, is over a user-interface element that catches it: false when no event
     /// system exists. Main thread.
@@ -15,11 +12,14 @@ public static partial class GLobal
     {
         var system = EventSystem.Current;
         if (system == null) return false;
-        if (_touchData == null || _touchData.EventSystem != system) _touchData = new PointerEventData(system);
-        _touchData.Position = Input.MousePosition;
-        system.RaycastAll(_touchData, _raycastResults);
-        var hit = _raycastResults.Count > 0;
-        _raycastResults.Clear();
+        var state = GLobalState.Current;
+        if (state.TouchData == null || state.TouchData.EventSystem != system) state.TouchData = new PointerEventData(system);
+        var data = state.TouchData;
+        data.Position = Input.MousePosition;
+        var results = state.RaycastResults;
+        system.RaycastAll(data, results);
+        var hit = results.Count > 0;
+        results.Clear();
         return hit;
     }
 }

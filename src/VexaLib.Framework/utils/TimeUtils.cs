@@ -1,18 +1,26 @@
 using System.Globalization;
 using System.Text;
+using Vexa.Engine;
 
 namespace VexaLib.Framework.Utils;
 
-/// <summary>The device clock kept in step with the server's, and duration texts. Main thread: the offset and the builder are shared.</summary>
+/// <summary>
+/// The device clock kept in step with the server's, and duration texts. The offset belongs to the current engine
+/// host (main thread); the duration texts use a builder of the calling thread (any thread).
+/// </summary>
 public static class TimeUtils
 {
     /// <summary>1970-01-01 00:00:00, read as UTC.</summary>
     public static readonly DateTime utcBegin = new(1970, 1, 1);
 
-    private static readonly StringBuilder stringBuilder = new(64);
+    [ThreadStatic] private static StringBuilder? t_builder;
 
-    /// <summary>Server clock minus device clock, in whole seconds; set by <see cref="SyncServerTime"/>.</summary>
-    public static long DateOffset { get; internal set; }
+    /// <summary>Server clock minus device clock, in whole seconds, of the current engine host; set by <see cref="SyncServerTime"/>.</summary>
+    public static long DateOffset
+    {
+        get => State.DateOffset;
+        internal set => State.DateOffset = value;
+    }
 
     /// <summary>The current Unix time in whole seconds, corrected by the last <see cref="SyncServerTime"/>.</summary>
     public static long GetUnixTimeStamp() => (long)(DeviceSeconds() + DateOffset);
@@ -31,7 +39,7 @@ public static class TimeUtils
         AppendTwoDigits(Math.Floor(rest / 3600)).Append(':');
         AppendTwoDigits(Math.Floor(rest % 3600 / 60)).Append(':');
         AppendTwoDigits(Math.Floor(rest % 60));
-        return stringBuilder.ToString();
+        return Builder.ToString();
     }
 
     /// <summary>Hours "h", minutes "min" and seconds "sec" of <paramref name="ts"/>, each only when above 0: 60 reads "01min", 0 the empty text.</summary>
@@ -44,7 +52,7 @@ public static class TimeUtils
         if (hours > 0) AppendTwoDigits(hours).Append('h');
         if (minutes > 0) AppendTwoDigits(minutes).Append("min");
         if (seconds > 0) AppendTwoDigits(seconds).Append("sec");
-        return stringBuilder.ToString();
+        return Builder.ToString();
     }
 
     /// <summary>"mm:ss" of <paramref name="ts"/>, the minutes including the hours: 3725 reads "62:05".</summary>
@@ -53,18 +61,22 @@ public static class TimeUtils
         var rest = Begin(ts, toDay);
         AppendTwoDigits(Math.Floor(rest / 60)).Append(':');
         AppendTwoDigits(Math.Floor(rest % 60));
-        return stringBuilder.ToString();
+        return Builder.ToString();
     }
+
+    private static TimeUtilsState State => EngineHost.Current.Services.GetOrAdd(static _ => new TimeUtilsState());
+
+    private static StringBuilder Builder => t_builder ??= new StringBuilder(64);
 
     private static double DeviceSeconds() => (DeviceClock.Source.GetUtcNow().UtcDateTime - utcBegin).TotalSeconds;
 
     // Empties the builder, writes the sign and the days, and returns the seconds left to format.
     private static double Begin(double ts, bool toDay)
     {
-        stringBuilder.Clear();
+        var builder = Builder.Clear();
         if (ts < 0)
         {
-            stringBuilder.Append('-');
+            builder.Append('-');
             ts = -ts;
         }
         if (toDay)
@@ -72,7 +84,7 @@ public static class TimeUtils
             var days = Math.Floor(ts / 86400);
             if (days > 0)
             {
-                stringBuilder.Append(((long)days).ToString(CultureInfo.InvariantCulture)).Append('d');
+                builder.Append(((long)days).ToString(CultureInfo.InvariantCulture)).Append('d');
                 ts %= 86400;
             }
         }
@@ -82,7 +94,8 @@ public static class TimeUtils
     private static StringBuilder AppendTwoDigits(double value)
     {
         var whole = (long)value;
-        if (whole <= 9) stringBuilder.Append('0');
-        return stringBuilder.Append(whole.ToString(CultureInfo.InvariantCulture));
+        var builder = Builder;
+        if (whole <= 9) builder.Append('0');
+        return builder.Append(whole.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -2,7 +2,6 @@ using VexaLib.Framework.Diagnostics;
 
 namespace VexaLib.Framework.Tests.Diagnostics;
 
-[Collection(StaticsCollection.Name)]
 public sealed class VXDebugTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using VexaLib.Framework.Tests.Utils;
 
 namespace VexaLib.Framework.Tests.Pool;
 
-[Collection(StaticsCollection.Name)]
 public sealed class PoolManagerTests : IDisposable
 {
     private readonly TestEngine _engine = new();

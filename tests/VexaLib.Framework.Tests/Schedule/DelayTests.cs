@@ -4,7 +4,6 @@ using VexaLib.Framework.Tests.Utils;
 
 namespace VexaLib.Framework.Tests.Schedule;
 
-[Collection(StaticsCollection.Name)]
 public sealed class DelayTests : IDisposable
 {
     private readonly TestEngine _engine = new();

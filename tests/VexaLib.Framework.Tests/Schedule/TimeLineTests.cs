@@ -3,7 +3,6 @@ using VexaLib.Framework.Tests.Utils;
 
 namespace VexaLib.Framework.Tests.Schedule;
 
-[Collection(StaticsCollection.Name)]
 public sealed class TimeLineTests : IDisposable
 {
     private const float Frame = 0.25f;

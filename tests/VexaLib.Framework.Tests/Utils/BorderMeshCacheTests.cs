@@ -6,7 +6,6 @@ namespace VexaLib.Framework.Tests.Utils;
 
 using Tool = GLobal.SmallMapTool;
 
-[Collection(StaticsCollection.Name)]
 public sealed class BorderMeshCacheTests : IDisposable
 {
     private readonly TestEngine _engine = new();

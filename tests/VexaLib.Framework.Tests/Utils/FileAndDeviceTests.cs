@@ -5,7 +5,6 @@ using VexaLib.Framework.Utils;
 
 namespace VexaLib.Framework.Tests.Utils;
 
-[Collection(StaticsCollection.Name)]
 public sealed class FileAndDeviceTests : IDisposable
 {
     private readonly TestEngine _engine = new();

@@ -3,9 +3,13 @@ using VexaLib.Framework.Utils;
 
 namespace VexaLib.Framework.Tests.Utils;
 
-public sealed class HexGridTests
+public sealed class HexGridTests : IDisposable
 {
     private const float HalfSqrt3 = 0.8660254f;
+
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
 
     [Theory]
     [InlineData(2, 2, 0, 3, 1)] // even row: up-right

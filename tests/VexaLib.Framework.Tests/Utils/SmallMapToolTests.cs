@@ -5,8 +5,12 @@ namespace VexaLib.Framework.Tests.Utils;
 
 using Tool = GLobal.SmallMapTool;
 
-public sealed class SmallMapToolTests
+public sealed class SmallMapToolTests : IDisposable
 {
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
     [Fact]
     public void Code_0_is_the_plain_hexagon()
     {

@@ -2,14 +2,17 @@ using Vexa.Engine;
 
 namespace VexaLib.Framework.Tests.Utils;
 
-/// <summary>A headless engine over fresh temporary data directories, removed again on dispose; frames are stepped by hand.</summary>
+/// <summary>
+/// A headless engine over fresh temporary data directories, removed again on dispose; frames are stepped by hand.
+/// A shipped data directory given to the constructor is used as it is and left alone.
+/// </summary>
 internal sealed class TestEngine : IDisposable
 {
-    public TestEngine(double startTime = 0)
+    public TestEngine(double startTime = 0, string? shippedDataPath = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "vexa-fw-" + Guid.NewGuid().ToString("N"));
         Persistent = Directory.CreateDirectory(Path.Combine(Root, "persistent")).FullName;
-        Shipped = Directory.CreateDirectory(Path.Combine(Root, "shipped")).FullName;
+        Shipped = shippedDataPath ?? Directory.CreateDirectory(Path.Combine(Root, "shipped")).FullName;
         Host = new EngineHost(new EngineOptions { PersistentDataPath = Persistent, ShippedDataPath = Shipped, Backend = Backend, StartTime = startTime });
     }
 

@@ -2,13 +2,14 @@ using VexaLib.Framework.Utils;
 
 namespace VexaLib.Framework.Tests.Utils;
 
-[Collection(StaticsCollection.Name)]
+[Collection(DeviceClockCollection.Name)]
 public sealed class TimeFormatTests : IDisposable
 {
     // A fixed zone and a clock started at an arbitrary date, so that any use of the real clock or zone shows.
     private static readonly TimeZoneInfo s_zone = TimeZoneInfo.CreateCustomTimeZone("Test+08:00", TimeSpan.FromHours(8), "Test", "Test");
     private readonly FixedClock _clock = new(new DateTimeOffset(2031, 5, 17, 3, 4, 5, 250, TimeSpan.Zero), s_zone);
     private readonly TimeProvider _saved = DeviceClock.Source;
+    private readonly TestEngine _engine = new();
 
     public TimeFormatTests()
     {
@@ -18,7 +19,7 @@ public sealed class TimeFormatTests : IDisposable
     public void Dispose()
     {
         DeviceClock.Source = _saved;
-        TimeUtils.DateOffset = 0;
+        _engine.Dispose();
     }
 
     [Theory]
@@ -95,6 +96,10 @@ public sealed class TimeFormatTests : IDisposable
 
         TimeUtils.SyncServerTime(1_800_000_000);
         Assert.Equal(1_800_000_000, TimeUtils.GetUnixTimeStamp());
+
+        using var next = new TestEngine();
+        Assert.Equal(0, TimeUtils.DateOffset);
+        Assert.Equal(device + 90, TimeUtils.GetUnixTimeStamp());
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using VexaLib.Framework.Utils;
 
 namespace VexaLib.Framework.Tests.Utils;
 
-[Collection(StaticsCollection.Name)]
 public sealed class TouchOnUITests : IDisposable
 {
     private readonly TestEngine _engine = new();
