@@ -141,7 +141,7 @@ public sealed class DeploymentSettings
 
     private static DeploymentSettingsState State => StateOf(EngineHost.Current);
 
-    private static DeploymentSettingsState StateOf(EngineHost host) => host.Services.GetOrAdd(static _ => new DeploymentSettingsState());
+    private static DeploymentSettingsState StateOf(EngineHost host) => host.Services.GetOrAdd(static h => new DeploymentSettingsState(h));
 
     private static DeploymentSettings Broken(string source, string problem) => new(source, default, problem);
 

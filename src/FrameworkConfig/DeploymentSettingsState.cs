@@ -9,8 +9,14 @@ namespace Vexa.Config;
 internal sealed class DeploymentSettingsState
 {
     private readonly Lock _lock = new();
-    private Func<string> _directoryProvider = static () => Application.ShippedDataPath;
+    private Func<string> _directoryProvider;
     private DeploymentSettings? _shared;
+
+    public DeploymentSettingsState(EngineHost host)
+    {
+        var options = host.Options;
+        _directoryProvider = () => options.ShippedDataPath;
+    }
 
     public Func<string> DirectoryProvider
     {
