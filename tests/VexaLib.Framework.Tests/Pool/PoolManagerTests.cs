@@ -8,7 +8,6 @@ namespace VexaLib.Framework.Tests.Pool;
 public sealed class PoolManagerTests : IDisposable
 {
     private readonly TestEngine _engine = new();
-    private readonly Func<string, GameObject> _savedLoader = VXPoolManager.TemplateLoader;
     private readonly GameObject _bullet;
     private readonly GameObject _spark;
 
@@ -24,11 +23,7 @@ public sealed class PoolManagerTests : IDisposable
         };
     }
 
-    public void Dispose()
-    {
-        VXPoolManager.TemplateLoader = _savedLoader;
-        _engine.Dispose();
-    }
+    public void Dispose() => _engine.Dispose();
 
     private static VXPoolManager Manager => VXPoolManager.Instance;
 
@@ -199,11 +194,13 @@ public sealed class PoolManagerTests : IDisposable
     {
         Manager.Spawn(_bullet);
         var old = Manager;
+        var loader = VXPoolManager.TemplateLoader;
 
         using var next = new TestEngine();
 
         Assert.NotSame(old, Manager);
         Assert.Empty(GameObjectPool.All);
+        Assert.NotSame(loader, VXPoolManager.TemplateLoader);
     }
 
     private sealed class Counter : Behaviour
