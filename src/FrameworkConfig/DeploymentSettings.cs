@@ -18,9 +18,6 @@ public sealed class DeploymentSettings
     public const string FileName = "settings.json";
 
     private static readonly JsonDocumentOptions _jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    private static readonly Lock _sharedLock = new();
-    private static DeploymentSettings? _shared;
-    private static Func<string> _directoryProvider = () => Application.ShippedDataPath;
 
     private readonly JsonElement _root;
     private readonly string? _problem;
@@ -33,43 +30,32 @@ public sealed class DeploymentSettings
     }
 
     /// <summary>
-    /// Where <see cref="Shared"/> finds the settings file's directory; the engine's shipped data directory unless
-    /// set otherwise. Setting it drops the shared instance.
+    /// Where <see cref="Shared"/> finds the settings file's directory for the current engine host: the host's shipped
+    /// data directory unless set otherwise. Setting it drops the host's shared instance. Any thread of the host.
     /// </summary>
+    /// <exception cref="InvalidOperationException">No engine host is running.</exception>
     public static Func<string> DirectoryProvider
     {
-        get => _directoryProvider;
+        get => State.DirectoryProvider;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            lock (_sharedLock)
-            {
-                _directoryProvider = value;
-                _shared = null;
-            }
+            State.DirectoryProvider = value;
         }
     }
 
-    /// <summary>The settings of the directory that <see cref="DirectoryProvider"/> names, read once on first use. Any thread.</summary>
-    public static DeploymentSettings Shared
-    {
-        get
-        {
-            lock (_sharedLock)
-            {
-                return _shared ??= LoadFromProvider();
-            }
-        }
-    }
+    /// <summary>
+    /// The settings of the directory that <see cref="DirectoryProvider"/> names, read once per engine host on first
+    /// use. Without a host the directory is not known, and every setting asked of the answer reports that. Any thread
+    /// of the host; its first use comes from the main thread.
+    /// </summary>
+    public static DeploymentSettings Shared =>
+        EngineHost.CurrentOrNull is { } host
+            ? StateOf(host).Shared
+            : Broken(FileName, "the shipped data directory is not known yet (no engine host is running)");
 
     /// <summary>The path of the file these settings came from.</summary>
     public string Source { get; }
-
-    /// <summary>Drops the shared instance; the next use of <see cref="Shared"/> reads the file again.</summary>
-    public static void ResetShared()
-    {
-        lock (_sharedLock) _shared = null;
-    }
 
     /// <summary>
     /// Reads "settings.json" from <paramref name="directory"/>, a plain directory or a package address holding
@@ -138,12 +124,13 @@ public sealed class DeploymentSettings
         return result;
     }
 
-    private static DeploymentSettings LoadFromProvider()
+    /// <summary>The settings of the directory <paramref name="directoryProvider"/> names; a provider that cannot tell yet gives settings reporting that.</summary>
+    internal static DeploymentSettings LoadFrom(Func<string> directoryProvider)
     {
         string directory;
         try
         {
-            directory = _directoryProvider();
+            directory = directoryProvider();
         }
         catch (InvalidOperationException e)
         {
@@ -151,6 +138,10 @@ public sealed class DeploymentSettings
         }
         return Load(directory);
     }
+
+    private static DeploymentSettingsState State => StateOf(EngineHost.Current);
+
+    private static DeploymentSettingsState StateOf(EngineHost host) => host.Services.GetOrAdd(static h => new DeploymentSettingsState(h));
 
     private static DeploymentSettings Broken(string source, string problem) => new(source, default, problem);
 

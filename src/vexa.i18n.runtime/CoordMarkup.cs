@@ -11,14 +11,14 @@ namespace Vexa.I18n;
 /// to three digits, joined by ',', '.', U+FF0C or U+3001, optionally in brackets; x or y of 500 or more is not a
 /// coordinate), marking them up as "&lt;Color=#RRGGBBAA&gt;[x,y]&lt;/Color&gt;" (or bracketing them), the boxes each one covers in the
 /// drawn text, and hitting them. Vertex indices count four vertices per character of the drawn text, markup
-/// included. Main thread (the builder is shared).
+/// included. Main thread; the scratch builder is the calling thread's own.
 /// </summary>
 public static partial class CoordMarkup
 {
     /// <summary>Coordinates from this value up are left as plain text.</summary>
     public const int Limit = 500;
 
-    private static readonly StringBuilder s_builder = new();
+    [ThreadStatic] private static StringBuilder? t_builder;
 
     /// <summary>The coordinate pattern: groups 1 and 4 the optional brackets, 2 and 3 x and y.</summary>
     public static Regex Pattern => CoordRegex();
@@ -101,7 +101,7 @@ public static partial class CoordMarkup
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(infos);
         infos.Clear();
-        var sb = s_builder.Clear();
+        var sb = (t_builder ??= new StringBuilder()).Clear();
         var last = 0;
         for (var m = Pattern.Match(text); m.Success; m = m.NextMatch())
         {

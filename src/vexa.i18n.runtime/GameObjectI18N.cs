@@ -5,7 +5,7 @@ namespace Vexa.I18n;
 /// <summary>
 /// Shows, among alternative objects, those set up for <see cref="TargetLangCode"/> and hides the others; the
 /// default object shows when no setting matches. It applies the language when created (if not applied yet)
-/// and whenever it is enabled. Main thread.
+/// and whenever it is enabled. The target language belongs to the current engine host. Main thread.
 /// </summary>
 public sealed partial class GameObjectI18N : Behaviour
 {
@@ -19,7 +19,13 @@ public sealed partial class GameObjectI18N : Behaviour
     public GameObject? DefaultObject;
 
     /// <summary>The language to show; "zh" at start.</summary>
-    public static string TargetLangCode { get; set; } = "zh";
+    public static string TargetLangCode
+    {
+        get => State.TargetLangCode;
+        set => State.TargetLangCode = value;
+    }
+
+    private static GameObjectI18NState State => EngineHost.Current.Services.GetOrAdd(static _ => new GameObjectI18NState());
 
     /// <summary>Shows the targets of the settings for the target language (every such setting), hides the rest.</summary>
     public void UpdateView()

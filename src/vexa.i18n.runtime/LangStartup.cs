@@ -13,8 +13,6 @@ public static class LangStartup
     /// <summary>The name of the source template in each language's "_pfb" folder.</summary>
     public const string LangSourceFileName = "LangSource";
 
-    private static ImageI18N.SpriteLoader? s_installedLoader;
-
     /// <summary>
     /// The language to start in: the saved code when there is one, otherwise <paramref name="language"/> + "_" +
     /// <paramref name="country"/>, which is saved; either folded by <see cref="LangDef.ConvertChineseLangCode"/>.
@@ -87,14 +85,16 @@ public static class LangStartup
             code = final;
         }
         Lang.CurrentLangCode = code;
-        if (s_installedLoader != null) ImageI18N.RemoveSpriteLoader(s_installedLoader);
-        s_installedLoader = (langCode, srcSprite) => LoadSprite(assets, langCode, srcSprite);
-        ImageI18N.AddSpriteLoaderToFront(s_installedLoader);
+        var state = State;
+        if (state.InstalledLoader != null) ImageI18N.RemoveSpriteLoader(state.InstalledLoader);
+        ImageI18N.SpriteLoader loader = (langCode, srcSprite) => LoadSprite(assets, langCode, srcSprite);
+        state.InstalledLoader = loader;
+        ImageI18N.AddSpriteLoaderToFront(loader);
         ImageI18N.TargetLangCode = code;
         GameObjectI18N.TargetLangCode = code;
     }
 
-    internal static void ResetState() => s_installedLoader = null;
+    private static LangStartupState State => EngineHost.Current.Services.GetOrAdd(static _ => new LangStartupState());
 
     private static LangSource? Load(ILangAssetLoader assets, string langCode, string fileName)
     {

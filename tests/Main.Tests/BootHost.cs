@@ -5,7 +5,6 @@ using StbImageWriteSharp;
 using System.Numerics;
 using Vexa.Boot.Pending;
 using Vexa.Engine;
-using Vexa.I18n;
 using Vexa.Res;
 using VexaLib.Core;
 
@@ -166,9 +165,6 @@ internal sealed class BootHost : IDisposable
         VxResData.ResetState();
         VxResUnit.ResetState();
         VXResources.ResetState();
-        Lang.ResetState();
-        LangStartup.ResetState();
-        ImageI18N.ResetState();
     }
 
     public void Dispose()

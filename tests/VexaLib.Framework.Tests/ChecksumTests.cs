@@ -3,8 +3,6 @@ using VexaLib.Framework.Net;
 
 namespace VexaLib.Framework.Tests;
 
-using Util = VexaLib.Framework.Net.Util;
-
 public class ChecksumTests
 {
     [Fact]

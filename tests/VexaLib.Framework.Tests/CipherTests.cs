@@ -1,5 +1,5 @@
 using VexaLib.Framework.Net;
-using VexaLib.Framework.Util;
+using VexaLib.Framework.Utils;
 
 namespace VexaLib.Framework.Tests;
 

@@ -1,17 +1,25 @@
 using System.Text;
 using Vexa.Config;
 using VexaLib.Framework.Net;
+using VexaLib.Framework.Tests.Utils;
 
 namespace VexaLib.Framework.Tests;
 
-[Collection(StaticsCollection.Name)]
+[Collection(CodecKeyMapsCollection.Name)]
 public sealed class CodecTests : IDisposable
 {
     private static readonly char[] Key = "k3Y!x9\u1234".ToCharArray();
 
+    // The codec reads its keys from the deployment settings of the host that first asks for them.
+    private readonly TestEngine _engine = new(shippedDataPath: TestSettings.DataDirectory);
+
     public CodecTests() => Codec.Clear();
 
-    public void Dispose() => Codec.Clear();
+    public void Dispose()
+    {
+        Codec.Clear();
+        _engine.Dispose();
+    }
 
     [Fact]
     public void Decrypt_xors_only_the_range_counting_key_positions_from_its_start()

@@ -1,11 +1,17 @@
 using System.Security.Cryptography;
 using Vexa.Config;
 using VexaLib.Framework.Net;
+using VexaLib.Framework.Tests.Utils;
 
 namespace VexaLib.Framework.Tests;
 
-public class KeyGenTests
+public sealed class KeyGenTests : IDisposable
 {
+    // The pre-shared keys come from the deployment settings of the host that first asks for them.
+    private readonly TestEngine _engine = new(shippedDataPath: TestSettings.DataDirectory);
+
+    public void Dispose() => _engine.Dispose();
+
     [Fact]
     public void Kdf_derives_key_and_nonce_from_two_padded_md5_digests()
     {

@@ -1,10 +1,8 @@
 using Vexa.Engine;
+using VexaLib.Framework.Net;
 
 namespace VexaLib.Framework.Tests;
 
-using Util = VexaLib.Framework.Net.Util;
-
-[Collection(StaticsCollection.Name)]
 public class UtilSceneTests
 {
     [Fact]

@@ -2,14 +2,13 @@ using Vexa.Engine;
 
 namespace Vexa.I18n.Tests;
 
-/// <summary>A headless host over a fresh persistent directory, with the localisation statics at their first-use state before and after.</summary>
+/// <summary>A headless host over a fresh persistent directory; the host starts a clean localisation state of its own.</summary>
 internal sealed class I18nTestHost : IDisposable
 {
     public I18nTestHost()
     {
         Root = Path.Combine(Path.GetTempPath(), "vexa-i18n-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
-        ResetStatics();
         Host = new EngineHost(new EngineOptions { PersistentDataPath = Path.Combine(Root, "persistent"), ShippedDataPath = Path.Combine(Root, "shipped") });
         EngineLog.MessageReceived += (condition, _, type) => Logs.Add((type, condition));
     }
@@ -17,14 +16,6 @@ internal sealed class I18nTestHost : IDisposable
     public string Root { get; }
     public EngineHost Host { get; }
     public List<(LogType Type, string Text)> Logs { get; } = [];
-
-    public static void ResetStatics()
-    {
-        Lang.ResetState();
-        ImageI18N.ResetState();
-        GameObjectI18N.TargetLangCode = "zh";
-        LangStartup.ResetState();
-    }
 
     /// <summary>The folder holding Vexa.slnx, for the sample's assets.</summary>
     public static string RepositoryRoot()
@@ -54,7 +45,6 @@ internal sealed class I18nTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
         try { Directory.Delete(Root, recursive: true); }
         catch (DirectoryNotFoundException) { }
     }

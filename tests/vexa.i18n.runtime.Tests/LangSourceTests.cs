@@ -3,7 +3,6 @@ using Vexa.Engine;
 
 namespace Vexa.I18n.Tests;
 
-[Collection("Engine")]
 public sealed partial class LangSourceTests : IDisposable
 {
     // The framework's own player-facing texts, which every shipped language must translate.

@@ -3,7 +3,6 @@ using static Vexa.I18n.Tests.I18nTestHost;
 
 namespace Vexa.I18n.Tests;
 
-[Collection("Engine")]
 public sealed class LangTests : IDisposable
 {
     private readonly I18nTestHost _host = new();
@@ -29,6 +28,31 @@ public sealed class LangTests : IDisposable
             Lang.CurrentLangCode = simplified;
             Assert.Equal("你好", Lang.Get("你好"));
         }
+    }
+
+    [Fact]
+    public void Each_engine_host_starts_a_clean_localisation_of_its_own()
+    {
+        Start("ko", Source("ko", ("你好", "안녕")));
+        Lang.HowToResolveTranslationMissing = Lang.TranslationMissingResolvingType.Empty;
+        Lang.CurrentLangCountry = "kr";
+        ImageI18N.TargetLangCode = "ko";
+        GameObjectI18N.TargetLangCode = "ko";
+        ImageI18N.AddSpriteLoaderToBack(static (_, _) => null);
+
+        using (var other = new I18nTestHost())
+        {
+            Assert.Equal(("zh", "cn", false, false), (Lang.CurrentLangCode, Lang.CurrentLangCountry, Lang.HasInited, Lang.Enabled));
+            Assert.Empty(Lang.Sources);
+            Assert.Equal(Lang.TranslationMissingResolvingType.Fallback, Lang.HowToResolveTranslationMissing);
+            Assert.Equal(("zh", "zh"), (ImageI18N.TargetLangCode, GameObjectI18N.TargetLangCode));
+            Assert.Empty(ImageI18N.SpriteLoaders);
+            Assert.Equal("你好", Lang.Get("你好"));
+        }
+
+        _host.Host.MakeCurrent();
+        Assert.Equal("안녕", Lang.Get("你好"));
+        Assert.Equal(("ko", "ko", 1), (ImageI18N.TargetLangCode, GameObjectI18N.TargetLangCode, ImageI18N.SpriteLoaders.Count));
     }
 
     [Theory]

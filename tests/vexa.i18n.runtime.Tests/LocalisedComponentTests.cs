@@ -2,7 +2,6 @@ using Vexa.Engine;
 
 namespace Vexa.I18n.Tests;
 
-[Collection("Engine")]
 public sealed class LocalisedComponentTests : IDisposable
 {
     private readonly I18nTestHost _host = new();

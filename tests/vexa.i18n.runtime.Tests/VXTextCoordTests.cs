@@ -3,7 +3,6 @@ using Vexa.Engine;
 
 namespace Vexa.I18n.Tests;
 
-[Collection("Engine")]
 public sealed class VXTextCoordTests : IDisposable
 {
     private const string White = "<Color=#FFFFFFFF>";

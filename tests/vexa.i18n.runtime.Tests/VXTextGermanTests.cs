@@ -3,7 +3,6 @@ using Vexa.Engine;
 
 namespace Vexa.I18n.Tests;
 
-[Collection("Engine")]
 public sealed class VXTextGermanTests : IDisposable
 {
     private const char Soft = '\u00AD';

@@ -1,13 +1,12 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace Vexa.Engine;
 
 /// <summary>Encodes texture pixels as a PNG file (8 bits a channel, no filtering), for bundles written from textures made in code.</summary>
 internal static class PngEncoder
 {
-    private static readonly uint[] s_crcTable = BuildCrcTable();
-
     public static byte[] Encode(ReadOnlySpan<byte> pixels, int width, int height, TextureFormat format)
     {
         var channels = (int)format;
@@ -41,27 +40,11 @@ internal static class PngEncoder
         s.Write(word);
         s.Write(type);
         s.Write(data);
-        var crc = Crc(0xFFFFFFFFu, type);
-        crc = Crc(crc, data) ^ 0xFFFFFFFFu;
-        BinaryPrimitives.WriteUInt32BigEndian(word, crc);
+        // A chunk's check value covers its type and its data.
+        var crc = new Crc32();
+        crc.Append(type);
+        crc.Append(data);
+        BinaryPrimitives.WriteUInt32BigEndian(word, crc.GetCurrentHashAsUInt32());
         s.Write(word);
-    }
-
-    private static uint Crc(uint crc, ReadOnlySpan<byte> data)
-    {
-        foreach (var b in data) crc = s_crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }

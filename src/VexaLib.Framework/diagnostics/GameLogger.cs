@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Vexa.Engine;
 using VexaLib.Core;
 
 namespace VexaLib.Framework.Diagnostics;
@@ -7,7 +8,8 @@ namespace VexaLib.Framework.Diagnostics;
 /// <summary>
 /// Appends time-stamped lines to the file "DebugLog" of the persistent data directory and hands its content
 /// back. Writing starts only when <see cref="Init"/> succeeds. Every member may be called from any thread: one
-/// lock keeps each line whole, so lines from the main thread and the socket threads never interleave.
+/// lock keeps each line whole, so lines from the main thread and the socket threads never interleave. Each
+/// engine host has its own logger, whose file is closed when the host is disposed.
 /// </summary>
 public sealed class GameLogger
 {
@@ -22,12 +24,15 @@ public sealed class GameLogger
     private volatile bool _enable;
     private TimeProvider _clock = TimeProvider.System;
 
-    private GameLogger()
+    internal GameLogger()
     {
     }
 
-    /// <summary>The one shared logger, created on first use.</summary>
-    public static GameLogger Instance { get; } = new();
+    /// <summary>
+    /// The logger of the current engine host, created on its first use; the start-up makes that first use on the
+    /// main thread, and the threads the host starts then share the same logger.
+    /// </summary>
+    public static GameLogger Instance => EngineHost.Current.Services.GetOrAdd(static _ => new GameLoggerService()).Logger;
 
     /// <summary>The source of the local time stamped on each line; the system's unless a test sets its own.</summary>
     public TimeProvider Clock

@@ -1,20 +1,20 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
-using System.Text;
 using Vexa.Engine;
 
 namespace VexaLib.Framework.Diagnostics;
 
 /// <summary>
-/// Development helpers: an object graph as indented text, simple timing marks and formatted errors. Main thread
-/// only: one shared text builder serves every dump, so the dump is not reentrant.
+/// Development helpers: an object graph as indented text, simple timing marks and formatted errors. Main thread:
+/// the timing marks belong to the current engine host; one text builder of the calling thread serves every dump,
+/// so the dump is not reentrant.
 /// </summary>
 public static class VXDebug
 {
-    private static readonly StringBuilder _text = new(1024);
-    private static readonly List<object> _path = [];
-    private static float[] _time = new float[16];
+    [ThreadStatic] private static DumpBuffer? t_dump;
+
+    private static VXDebugTimers Timers => EngineHost.Current.Services.GetOrAdd(static _ => new VXDebugTimers());
 
     /// <summary>
     /// The dump of <paramref name="obj"/>: "Dump: " + <paramref name="hint"/> + "\n{\n", the value at indent 2, "}".
@@ -25,12 +25,13 @@ public static class VXDebug
     public static string DumpAsString(object? obj, string? hint)
     {
         // TODO(pending): refuse objects of the game module's bytecode interpreter ("dll code use Dumper.dump instead!") once the interpreted code loader exists.
-        _text.Clear();
-        _path.Clear();
-        _text.Append("Dump: ").Append(hint).Append("\n{\n");
-        DumpValue(obj, 2, true);
-        _text.Append('}');
-        return _text.ToString();
+        var state = t_dump ??= new DumpBuffer();
+        var text = state.Text.Clear();
+        state.Path.Clear();
+        text.Append("Dump: ").Append(hint).Append("\n{\n");
+        DumpValue(state, obj, 2, true);
+        text.Append('}');
+        return text.ToString();
     }
 
     /// <summary>Does nothing.</summary>
@@ -42,99 +43,100 @@ public static class VXDebug
     public static void TimeStart(int index)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        while (index >= _time.Length)
+        var state = Timers;
+        while (index >= state.Marks.Length)
         {
-            var grown = new float[_time.Length * 2];
-            _time.CopyTo(grown, 0);
-            _time = grown;
+            var grown = new float[state.Marks.Length * 2];
+            state.Marks.CopyTo(grown, 0);
+            state.Marks = grown;
         }
-        _time[index] = (float)Time.RealtimeSinceStartup;
+        state.Marks[index] = (float)Time.RealtimeSinceStartup;
     }
 
     /// <summary>Seconds of real time since <see cref="TimeStart"/> at <paramref name="index"/>; <paramref name="msg"/> is not used.</summary>
-    public static float TimeEnd(int index, string? msg) => (float)Time.RealtimeSinceStartup - _time[index];
+    public static float TimeEnd(int index, string? msg) => (float)Time.RealtimeSinceStartup - Timers.Marks[index];
 
     /// <summary>Raises an error whose message is <paramref name="msg"/> formatted with <paramref name="args"/>.</summary>
     /// <exception cref="InvalidOperationException">Always.</exception>
     public static void Error(string msg, params object?[]? args) =>
         throw new InvalidOperationException(args is { Length: > 0 } ? string.Format(CultureInfo.InvariantCulture, msg, args) : msg);
 
-    private static void DumpValue(object? value, int indent, bool writeIndent)
+    private static void DumpValue(DumpBuffer state, object? value, int indent, bool writeIndent)
     {
         if (value == null)
         {
-            Line(indent, writeIndent, "null");
+            Line(state, indent, writeIndent, "null");
             return;
         }
         var type = value.GetType();
         if (type.IsValueType || value is string)
         {
-            Line(indent, writeIndent, TextOf(value));
+            Line(state, indent, writeIndent, TextOf(value));
             return;
         }
         if (!type.IsClass)
         {
-            _text.Append(TextOf(value));
+            state.Text.Append(TextOf(value));
             return;
         }
-        if (IsOnPath(value))
+        if (IsOnPath(state, value))
         {
-            Indent(indent, writeIndent);
-            _text.Append('<').Append(type.Name).Append(">{ ... }\n");
+            Indent(state, indent, writeIndent);
+            state.Text.Append('<').Append(type.Name).Append(">{ ... }\n");
             return;
         }
-        _path.Add(value);
+        state.Path.Add(value);
         var child = indent + 2;
         if (value is IList list)
         {
-            Line(indent, writeIndent, "[");
+            Line(state, indent, writeIndent, "[");
             for (var i = 0; i < list.Count; i++)
             {
-                Indent(child, true);
-                _text.Append(i.ToString(CultureInfo.InvariantCulture)).Append(" = ");
-                DumpValue(list[i], child, false);
+                Indent(state, child, true);
+                state.Text.Append(i.ToString(CultureInfo.InvariantCulture)).Append(" = ");
+                DumpValue(state, list[i], child, false);
             }
-            Line(indent, true, "]");
+            Line(state, indent, true, "]");
         }
         else if (value is IDictionary dictionary)
         {
-            Indent(indent, writeIndent);
-            _text.Append('<').Append(type.Name).Append(">{\n");
+            Indent(state, indent, writeIndent);
+            state.Text.Append('<').Append(type.Name).Append(">{\n");
             foreach (DictionaryEntry entry in dictionary)
             {
-                Indent(child, true);
-                _text.Append(TextOf(entry.Key)).Append(" = ");
-                DumpValue(entry.Value, child, false);
+                Indent(state, child, true);
+                state.Text.Append(TextOf(entry.Key)).Append(" = ");
+                DumpValue(state, entry.Value, child, false);
             }
-            Line(indent, true, "}");
+            Line(state, indent, true, "}");
         }
         else
         {
-            Indent(indent, writeIndent);
-            _text.Append('<').Append(type.Name).Append('>');
+            Indent(state, indent, writeIndent);
+            state.Text.Append('<').Append(type.Name).Append('>');
             var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance);
             if (fields.Length == 0)
             {
-                _text.Append("{ ").Append(TextOf(value)).Append(" }\n");
+                state.Text.Append("{ ").Append(TextOf(value)).Append(" }\n");
             }
             else
             {
-                _text.Append("{\n");
+                state.Text.Append("{\n");
                 foreach (var field in fields)
                 {
-                    Indent(child, true);
-                    _text.Append(field.Name).Append(" = ");
-                    DumpValue(field.GetValue(value), child, false);
+                    Indent(state, child, true);
+                    state.Text.Append(field.Name).Append(" = ");
+                    DumpValue(state, field.GetValue(value), child, false);
                 }
-                Line(indent, true, "}");
+                Line(state, indent, true, "}");
             }
         }
-        _path.RemoveAt(_path.Count - 1);
+        state.Path.RemoveAt(state.Path.Count - 1);
     }
 
-    private static bool IsOnPath(object value)
+    private static bool IsOnPath(DumpBuffer state, object value)
     {
-        foreach (var on in _path)
+        foreach (var on in state.Path)
         {
             if (ReferenceEquals(on, value)) return true;
         }
@@ -143,14 +145,14 @@ public static class VXDebug
 
     private static string TextOf(object value) => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
 
-    private static void Line(int indent, bool writeIndent, string text)
+    private static void Line(DumpBuffer state, int indent, bool writeIndent, string text)
     {
-        Indent(indent, writeIndent);
-        _text.Append(text).Append('\n');
+        Indent(state, indent, writeIndent);
+        state.Text.Append(text).Append('\n');
     }
 
-    private static void Indent(int indent, bool writeIndent)
+    private static void Indent(DumpBuffer state, int indent, bool writeIndent)
     {
-        if (writeIndent) _text.Append(' ', 2 * indent);
+        if (writeIndent) state.Text.Append(' ', 2 * indent);
     }
 }

@@ -10,7 +10,7 @@ namespace VexaLib.Framework.Net;
 /// block is dropped and the counter moves on, so a later call continues with the next block. When the
 /// counter wraps to 0 the first nonce word is incremented. Offered to game code; the framework does not use it.
 /// </summary>
-public class ChaCha20Cipher : ICipher
+public class ChaCha20Cipher : StreamCipher
 {
     private const int DoubleRounds = 4;
 
@@ -34,18 +34,6 @@ public class ChaCha20Cipher : ICipher
         for (var i = 0; i < 3; i++) _state[13 + i] = U8To32Little(nonce, i * 4);
     }
 
-    public byte[]? Key { get; set; }
-
-    public int KeySize { get; protected set; }
-
-    public byte[]? Nonce { get; set; }
-
-    public int NonceSize { get; protected set; }
-
-    public byte[]? AdditionalData { get; set; }
-
-    public int AeadMacLen { get; protected set; }
-
     /// <summary>The counter of the next block (state word 12).</summary>
     internal uint BlockCounter
     {
@@ -53,9 +41,9 @@ public class ChaCha20Cipher : ICipher
         set => _state[12] = value;
     }
 
-    public int GetCipherTextLen(int plainTextLen) => plainTextLen;
+    public override int GetCipherTextLen(int plainTextLen) => plainTextLen;
 
-    public void Encrypt(byte[] plainText, int ptOffset, byte[] cipherText, int ctOffset, int len)
+    public override void Encrypt(byte[] plainText, int ptOffset, byte[] cipherText, int ctOffset, int len)
     {
         var source = CipherRange.Slice(plainText, ptOffset, cipherText, ctOffset, len, out var target);
         for (var done = 0; done < source.Length; done += 64)
@@ -68,20 +56,20 @@ public class ChaCha20Cipher : ICipher
         }
     }
 
-    public void Encrypt(byte[] plainText, byte[] cipherText)
+    public override void Encrypt(byte[] plainText, byte[] cipherText)
     {
         ArgumentNullException.ThrowIfNull(plainText);
         Encrypt(plainText, 0, cipherText, 0, plainText.Length);
     }
 
     /// <summary>The same operation as <see cref="Encrypt(byte[], int, byte[], int, int)"/>.</summary>
-    public void Decrypt(byte[] cipherText, int ctOffset, byte[] plainText, int ptOffset, int len) => Encrypt(cipherText, ctOffset, plainText, ptOffset, len);
+    public override void Decrypt(byte[] cipherText, int ctOffset, byte[] plainText, int ptOffset, int len) => Encrypt(cipherText, ctOffset, plainText, ptOffset, len);
 
-    public void Decrypt(byte[] cipherText, byte[] plainText) => Encrypt(cipherText, plainText);
+    public override void Decrypt(byte[] cipherText, byte[] plainText) => Encrypt(cipherText, plainText);
 
-    public byte[] CreateRandomKey(params object[] materials) => throw new NotImplementedException();
+    public override byte[] CreateRandomKey(params object[] materials) => throw new NotImplementedException();
 
-    public byte[] CreateRandomNonce(params object[] materials) => throw new NotImplementedException();
+    public override byte[] CreateRandomNonce(params object[] materials) => throw new NotImplementedException();
 
     /// <summary>The ChaCha quarter round on words <paramref name="a"/>, <paramref name="b"/>, <paramref name="c"/>, <paramref name="d"/> of <paramref name="x"/>.</summary>
     public static void QuarterRound(uint[] x, int a, int b, int c, int d)

@@ -10,8 +10,10 @@ namespace VexaLib.Framework.Net;
 /// <summary>
 /// The socket payload codec: a repeating-key XOR (only the low 8 bits of each key character count), Base64
 /// wrapped on the sending side, and the per-socket session keys. The default key and the session-key suffix
-/// are deployment settings ("net.defaultSocketKey", "net.sessionKeySuffix"), read on first use. The key maps are
-/// used from the main thread; <see cref="Decrypt"/> with the default key is safe from any thread.
+/// are deployment settings ("net.defaultSocketKey", "net.sessionKeySuffix"), read from the current engine host's
+/// settings on first use. All of the codec's state is process-wide: the key maps and both keys serve every host
+/// for the life of the process. The key maps are used from the main thread; <see cref="Decrypt"/> with the
+/// default key is safe from any thread.
 /// </summary>
 public static class Codec
 {

@@ -5,7 +5,7 @@ namespace VexaLib.Framework.Net;
 /// indices start again at 0 on every call: one call over a buffer is plain RC4, two calls are not one stream.
 /// The framework makes a new cipher for every message and calls it once.
 /// </summary>
-public class Rc4Cipher : ICipher
+public class Rc4Cipher : StreamCipher
 {
     private readonly byte[] _state = new byte[256];
 
@@ -25,21 +25,9 @@ public class Rc4Cipher : ICipher
         }
     }
 
-    public byte[]? Key { get; set; }
+    public override int GetCipherTextLen(int plainTextLen) => plainTextLen;
 
-    public int KeySize { get; protected set; }
-
-    public byte[]? Nonce { get; set; }
-
-    public int NonceSize { get; protected set; }
-
-    public byte[]? AdditionalData { get; set; }
-
-    public int AeadMacLen { get; protected set; }
-
-    public int GetCipherTextLen(int plainTextLen) => plainTextLen;
-
-    public void Encrypt(byte[] plainText, int ptOffset, byte[] cipherText, int ctOffset, int len)
+    public override void Encrypt(byte[] plainText, int ptOffset, byte[] cipherText, int ctOffset, int len)
     {
         var source = CipherRange.Slice(plainText, ptOffset, cipherText, ctOffset, len, out var target);
         var s = _state;
@@ -56,18 +44,18 @@ public class Rc4Cipher : ICipher
         }
     }
 
-    public void Encrypt(byte[] plainText, byte[] cipherText)
+    public override void Encrypt(byte[] plainText, byte[] cipherText)
     {
         ArgumentNullException.ThrowIfNull(plainText);
         Encrypt(plainText, 0, cipherText, 0, plainText.Length);
     }
 
     /// <summary>The same operation as <see cref="Encrypt(byte[], int, byte[], int, int)"/>.</summary>
-    public void Decrypt(byte[] cipherText, int ctOffset, byte[] plainText, int ptOffset, int len) => Encrypt(cipherText, ctOffset, plainText, ptOffset, len);
+    public override void Decrypt(byte[] cipherText, int ctOffset, byte[] plainText, int ptOffset, int len) => Encrypt(cipherText, ctOffset, plainText, ptOffset, len);
 
-    public void Decrypt(byte[] cipherText, byte[] plainText) => Encrypt(cipherText, plainText);
+    public override void Decrypt(byte[] cipherText, byte[] plainText) => Encrypt(cipherText, plainText);
 
-    public byte[] CreateRandomKey(params object[] materials) => throw new NotImplementedException();
+    public override byte[] CreateRandomKey(params object[] materials) => throw new NotImplementedException();
 
-    public byte[] CreateRandomNonce(params object[] materials) => throw new NotImplementedException();
+    public override byte[] CreateRandomNonce(params object[] materials) => throw new NotImplementedException();
 }

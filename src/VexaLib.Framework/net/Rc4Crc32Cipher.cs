@@ -1,4 +1,4 @@
-using VexaLib.Framework.Util;
+using VexaLib.Framework.Utils;
 
 namespace VexaLib.Framework.Net;
 
@@ -6,7 +6,7 @@ namespace VexaLib.Framework.Net;
 /// Reserved for an RC4 cipher with a CRC-32 check: it prepares its inner RC4 over the key followed by the
 /// nonce, and every operation raises <see cref="NotImplementedException"/>. The factory never makes it.
 /// </summary>
-public class Rc4Crc32Cipher : ICipher
+public class Rc4Crc32Cipher : StreamCipher
 {
     private readonly Rc4Cipher _ciper;
 
@@ -15,30 +15,18 @@ public class Rc4Crc32Cipher : ICipher
         _ciper = new Rc4Cipher(GLobal.ConnectByteArray(key, nonce));
     }
 
-    public byte[]? Key { get; set; }
-
-    public int KeySize { get; protected set; }
-
-    public byte[]? Nonce { get; set; }
-
-    public int NonceSize { get; protected set; }
-
-    public byte[]? AdditionalData { get; set; }
-
-    public int AeadMacLen { get; protected set; }
-
     /// <summary>Not implemented: the tag length of the check is not defined yet.</summary>
-    public int GetCipherTextLen(int plainTextLen) => throw new NotImplementedException();
+    public override int GetCipherTextLen(int plainTextLen) => throw new NotImplementedException();
 
-    public void Encrypt(byte[] plainText, int ptOffset, byte[] cipherText, int ctOffset, int len) => throw new NotImplementedException();
+    public override void Encrypt(byte[] plainText, int ptOffset, byte[] cipherText, int ctOffset, int len) => throw new NotImplementedException();
 
-    public void Encrypt(byte[] plainText, byte[] cipherText) => throw new NotImplementedException();
+    public override void Encrypt(byte[] plainText, byte[] cipherText) => throw new NotImplementedException();
 
-    public void Decrypt(byte[] cipherText, int ctOffset, byte[] plainText, int ptOffset, int len) => throw new NotImplementedException();
+    public override void Decrypt(byte[] cipherText, int ctOffset, byte[] plainText, int ptOffset, int len) => throw new NotImplementedException();
 
-    public void Decrypt(byte[] cipherText, byte[] plainText) => throw new NotImplementedException();
+    public override void Decrypt(byte[] cipherText, byte[] plainText) => throw new NotImplementedException();
 
-    public byte[] CreateRandomKey(params object[] materials) => throw new NotImplementedException();
+    public override byte[] CreateRandomKey(params object[] materials) => throw new NotImplementedException();
 
-    public byte[] CreateRandomNonce(params object[] materials) => throw new NotImplementedException();
+    public override byte[] CreateRandomNonce(params object[] materials) => throw new NotImplementedException();
 }

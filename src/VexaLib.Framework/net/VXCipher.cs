@@ -1,5 +1,5 @@
 using System.Globalization;
-using VexaLib.Framework.Util;
+using VexaLib.Framework.Utils;
 
 namespace VexaLib.Framework.Net;
 

@@ -1,12 +1,11 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 
 namespace VexaLib.Framework.Net;
 
 /// <summary>The standard CRC-32 (reflected polynomial 0xEDB88320, as zlib and IEEE 802.3 use it). Any thread.</summary>
 public static class VXCrc32
 {
-    private static readonly uint[] _crcTable = BuildTable();
-
     /// <summary>
     /// Writes the CRC-32 of input[inputOffset, inputOffset + len) as 4 bytes, least significant first, at
     /// output[outputOffset]; an empty range (len 0 or less) gives 0. Ranges outside the arrays fail with
@@ -18,10 +17,7 @@ public static class VXCrc32
         ArgumentNullException.ThrowIfNull(output);
         var target = output.AsSpan(outputOffset, 4);
         var source = len <= 0 ? [] : input.AsSpan(inputOffset, len);
-        var table = _crcTable;
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in source) crc = table[(byte)(crc ^ b)] ^ (crc >> 8);
-        BinaryPrimitives.WriteUInt32LittleEndian(target, ~crc);
+        BinaryPrimitives.WriteUInt32LittleEndian(target, Crc32.HashToUInt32(source));
     }
 
     /// <summary>The CRC-32 of the whole of <paramref name="input"/>, written at output[0].</summary>
@@ -29,17 +25,5 @@ public static class VXCrc32
     {
         ArgumentNullException.ThrowIfNull(input);
         Calc(input, 0, output, 0, input.Length);
-    }
-
-    private static uint[] BuildTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }

@@ -5,7 +5,8 @@ namespace VexaLib.Framework.Net;
 
 /// <summary>
 /// Random bytes, the table of pre-shared keys and the derivation of an HTTP body cipher's key and nonce.
-/// The eight pre-shared keys are the deployment setting "net.preSharedKeys", read on first use. Any thread.
+/// The eight pre-shared keys are the deployment setting "net.preSharedKeys", read from the current engine host's
+/// settings on first use and kept for the life of the process, like the random generator. Any thread.
 /// </summary>
 public static class VXKeyGen
 {

@@ -12,9 +12,6 @@ namespace VexaLib.Framework.Pool;
 /// </summary>
 public sealed class GameObjectPool : Behaviour
 {
-    private static readonly List<GameObjectPool> s_all = [];
-
-    private readonly EngineHost _host = EngineHost.Current;
     private readonly List<GameObject> _active = [];
     private readonly Stack<GameObject> _inactive = new();
 
@@ -23,7 +20,7 @@ public sealed class GameObjectPool : Behaviour
 
     public GameObjectPool()
     {
-        s_all.Add(this);
+        PoolService.Current.Pools.Add(this);
     }
 
     /// <summary>The object cloned; clones keep a reference to nothing else of the pool.</summary>
@@ -56,9 +53,9 @@ public sealed class GameObjectPool : Behaviour
     {
         get
         {
-            var host = EngineHost.Current;
-            s_all.RemoveAll(p => !p.IsAlive || p._host != host);
-            return s_all;
+            var pools = PoolService.Current.Pools;
+            pools.RemoveAll(static p => !p.IsAlive);
+            return pools;
         }
     }
 
@@ -160,7 +157,10 @@ public sealed class GameObjectPool : Behaviour
         _inactive.Clear();
     }
 
-    protected override void OnDestroy() => s_all.Remove(this);
+    protected override void OnDestroy()
+    {
+        if (EngineHost.CurrentOrNull is { } host && host.Services.TryGet<PoolService>(out var service)) service.Pools.Remove(this);
+    }
 
     // Clones destroyed by others leave the pool; waiting ones are dropped as they come up.
     private void ForgetDestroyed()

@@ -1,11 +1,16 @@
 namespace VexaLib.Framework.Pool;
 
-/// <summary>One shared pool of lists per element type; released lists come back empty. Main thread.</summary>
+/// <summary>
+/// A pool of lists per element type; released lists come back empty. The pool is scratch storage of the calling
+/// thread, so engine hosts on different threads never share it. Any thread.
+/// </summary>
 public static class ListPool<T>
 {
-    private static readonly ObjectPool<List<T>> s_ListPool = new(null, static l => l.Clear());
+    [ThreadStatic] private static ObjectPool<List<T>>? t_pool;
 
-    public static List<T> Get() => s_ListPool.Get();
+    private static ObjectPool<List<T>> Pool => t_pool ??= new ObjectPool<List<T>>(null, static l => l.Clear());
 
-    public static void Release(List<T> toRelease) => s_ListPool.Release(toRelease);
+    public static List<T> Get() => Pool.Get();
+
+    public static void Release(List<T> toRelease) => Pool.Release(toRelease);
 }

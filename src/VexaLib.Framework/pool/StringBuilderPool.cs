@@ -2,12 +2,17 @@ using System.Text;
 
 namespace VexaLib.Framework.Pool;
 
-/// <summary>A shared pool of text builders; released builders come back empty. Main thread.</summary>
+/// <summary>
+/// A pool of text builders; released builders come back empty. The pool is scratch storage of the calling thread,
+/// so engine hosts on different threads never share it. Any thread.
+/// </summary>
 public static class StringBuilderPool
 {
-    private static readonly ObjectPool<StringBuilder> s_Pool = new(null, static b => b.Clear());
+    [ThreadStatic] private static ObjectPool<StringBuilder>? t_pool;
 
-    public static StringBuilder Get() => s_Pool.Get();
+    private static ObjectPool<StringBuilder> Pool => t_pool ??= new ObjectPool<StringBuilder>(null, static b => b.Clear());
 
-    public static void Release(StringBuilder toRelease) => s_Pool.Release(toRelease);
+    public static StringBuilder Get() => Pool.Get();
+
+    public static void Release(StringBuilder toRelease) => Pool.Release(toRelease);
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vexa.Engine;
-using Vexa.Res;
 
 namespace VexaLib.Framework.Pool;
 
@@ -11,27 +10,16 @@ namespace VexaLib.Framework.Pool;
 /// </summary>
 public sealed class VXPoolManager
 {
-    private static VXPoolManager? s_instance;
-
-    private readonly EngineHost _host;
     private readonly GameObject _pool;
 
-    private VXPoolManager()
+    internal VXPoolManager()
     {
-        _host = EngineHost.Current;
         _pool = new GameObject("VXPool");
         Vexa.Engine.Object.DontDestroyOnLoad(_pool);
     }
 
-    /// <summary>The manager, created with its "VXPool" root on first use (and again when the root was destroyed).</summary>
-    public static VXPoolManager Instance
-    {
-        get
-        {
-            if (s_instance == null || s_instance._host != EngineHost.Current || !s_instance._pool.IsAlive) s_instance = new VXPoolManager();
-            return s_instance;
-        }
-    }
+    /// <summary>The manager of the current engine host, created with its "VXPool" root on first use (and again when the root was destroyed).</summary>
+    public static VXPoolManager Instance => PoolService.Current.Manager;
 
     /// <summary>Spawned clone → the pool it came from.</summary>
     public Dictionary<GameObject, GameObjectPool> Links { get; } = new(ReferenceEqualityComparer.Instance);
@@ -40,10 +28,14 @@ public sealed class VXPoolManager
     public GameObject Root => _pool;
 
     /// <summary>
-    /// Loads the template of a resource name: the resource facade's kept template, an error
-    /// "Can't load asset from Assets: " + name when it is missing. Tests put templates of their own here.
+    /// Loads the template of a resource name, for the current engine host: the resource facade's kept template, an
+    /// error "Can't load asset from Assets: " + name when it is missing. Tests put templates of their own here.
     /// </summary>
-    internal static Func<string, GameObject> TemplateLoader { get; set; } = static name => VXResources.LoadPrefab(name, true)!;
+    internal static Func<string, GameObject> TemplateLoader
+    {
+        get => PoolService.Current.TemplateLoader;
+        set => PoolService.Current.TemplateLoader = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Finds or makes the pool of the named template, sets its preload count to <paramref name="size"/> and preloads it.</summary>
     public void Preload(string prefabName, int size) => Preload(LoadTemplate(prefabName), size);

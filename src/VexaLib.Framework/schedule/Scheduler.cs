@@ -3,17 +3,12 @@ using Vexa.Engine;
 namespace VexaLib.Framework.Schedule;
 
 /// <summary>
-/// Runs named repeating schedules on the step routines and the game time of the engine. One per process, on
-/// the scene object "Main". Names are "0", "1", "2", …; a stopped schedule's name is reused by the next one
-/// created. Main thread; nothing here takes a lock.
+/// Runs named repeating schedules on the step routines and the game time of the engine. One per engine host, on
+/// an object of its own ("Scheduler") that survives scene loads. Names are "0", "1", "2", …; a stopped schedule's
+/// name is reused by the next one created. Main thread; nothing here takes a lock.
 /// </summary>
 public sealed class Scheduler : SchedulerBehaviour
 {
-    private static Scheduler? s_instance;
-
-    // A new engine host replaces the scene; a scheduler of an earlier host is not the live one.
-    private readonly EngineHost _host = EngineHost.Current;
-
     /// <summary>Running schedules by name.</summary>
     public Dictionary<string, SchedulerData> schedulers = new(StringComparer.Ordinal);
 
@@ -24,27 +19,12 @@ public sealed class Scheduler : SchedulerBehaviour
     public long cntName;
 
     /// <summary>
-    /// The live scheduler. When there is none, it is added to the scene object "Main", which is created (and kept
-    /// across scene loads) when it does not exist.
+    /// The live scheduler of the current engine host. When there is none (or it was destroyed), a new one is made
+    /// on an object of its own that survives scene loads.
     /// </summary>
-    public static Scheduler Instance
-    {
-        get
-        {
-            if (IsLive(s_instance)) return s_instance!;
-            s_instance = null;
-            var main = GameObject.Find("Main");
-            if (main == null)
-            {
-                main = new GameObject("Main");
-                DontDestroyOnLoad(main);
-            }
-            var added = main.AddComponent<Scheduler>();
-            // An inactive "Main" does not awake its components yet; the new scheduler is the live one all the same.
-            s_instance ??= added;
-            return s_instance;
-        }
-    }
+    public static Scheduler Instance => Service.Live;
+
+    private static SchedulerService Service => EngineHost.Current.Services.GetOrAdd(static _ => new SchedulerService());
 
     /// <summary>
     /// Creates a schedule under a fresh or reused name and starts its routine at once: the first call comes
@@ -108,13 +88,10 @@ public sealed class Scheduler : SchedulerBehaviour
         schedulers.Clear();
         cntNameTab.Clear();
         cntName = 0;
-        if (s_instance == this) s_instance = null;
+        if (EngineHost.CurrentOrNull is { } host && host.Services.TryGet<SchedulerService>(out var service)) service.Forget(this);
     }
 
-    protected override void Awake()
-    {
-        if (!IsLive(s_instance)) s_instance = this;
-    }
+    protected override void Awake() => Service.Offer(this);
 
     private protected override void Destroyed() => OnDestroy();
 
@@ -123,6 +100,4 @@ public sealed class Scheduler : SchedulerBehaviour
     {
         if (schedulers.TryGetValue(name, out var current) && current == data) Stop(name);
     }
-
-    private static bool IsLive(Scheduler? s) => s is { IsAlive: true } && s._host == EngineHost.Current;
 }

@@ -2,26 +2,16 @@ using VexaLib.Framework.Diagnostics;
 
 namespace VexaLib.Framework.Tests.Diagnostics;
 
-[Collection(StaticsCollection.Name)]
+[Collection(CoreAndResourceStateCollection.Name)]
 public sealed class GameLoggerTests : IDisposable
 {
     private static readonly string Separator = new('-', 42);
     private readonly DiagnosticsHost _host = new();
     private readonly GameLogger _log = GameLogger.Instance;
 
-    public GameLoggerTests()
-    {
-        _log.Clear();
-        _log.SetLogEnable(false);
-        _log.Clock = new FixedClock(new DateTimeOffset(2024, 5, 3, 9, 5, 7, TimeSpan.Zero));
-    }
+    public GameLoggerTests() => _log.Clock = new FixedClock(new DateTimeOffset(2024, 5, 3, 9, 5, 7, TimeSpan.Zero));
 
-    public void Dispose()
-    {
-        _log.Clear();
-        _log.Clock = TimeProvider.System;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Lines_carry_an_unpadded_date_and_time_and_the_formatted_message()
@@ -84,6 +74,25 @@ public sealed class GameLoggerTests : IDisposable
 
         Assert.Equal("", _log.GetLog());
         Assert.False(Directory.Exists(host.PersistentDir));
+    }
+
+    [Fact]
+    public void Each_host_has_its_own_logger_whose_file_closes_with_the_host()
+    {
+        _log.Init();
+        _log.Write("kept");
+        using (new DiagnosticsHost())
+        {
+            Assert.NotSame(_log, GameLogger.Instance);
+        }
+
+        _host.Host.MakeCurrent();
+        Assert.Same(_log, GameLogger.Instance);
+        _host.Host.Dispose();
+        _log.Write("after the host");
+
+        Assert.Equal("", _log.GetLog());
+        Assert.Equal("202453 9:5:7 " + Separator + "\n202453 9:5:7 kept\n", File.ReadAllText(Path.Combine(_host.PersistentDir, "DebugLog")));
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 using VexaLib.Framework.Diagnostics;
+using VexaLib.Framework.Tests.Utils;
 
 namespace VexaLib.Framework.Tests.Diagnostics;
 
-[Collection(StaticsCollection.Name)]
 public sealed class VXDebugTests
 {
     [Fact]
@@ -57,15 +57,19 @@ public sealed class VXDebugTests
     }
 
     [Fact]
-    public void TimeStart_grows_the_marks_by_doubling()
+    public void TimeStart_grows_the_marks_by_doubling_and_each_host_has_its_own()
     {
-        using var host = new DiagnosticsHost();
+        using var engine = new TestEngine();
         VXDebug.TimeStart(40);
-        host.Host.Step(0.25f);
+        engine.Step(0.25f);
 
         Assert.Equal(0.25f, VXDebug.TimeEnd(40, "unused"), 3);
         VXDebug.TimeEnd(63, null);
         Assert.Throws<IndexOutOfRangeException>(() => VXDebug.TimeEnd(64, null));
+
+        using var next = new TestEngine();
+        VXDebug.TimeEnd(15, null);
+        Assert.Throws<IndexOutOfRangeException>(() => VXDebug.TimeEnd(16, null));
     }
 
     [Fact]

@@ -1,11 +1,10 @@
 using System.Text;
 using Vexa.Engine;
 using VexaLib.Framework.Pool;
-using VexaLib.Framework.Tests.Utilities;
+using VexaLib.Framework.Tests.Utils;
 
 namespace VexaLib.Framework.Tests.Pool;
 
-[Collection(StaticsCollection.Name)]
 public sealed class ObjectPoolTests : IDisposable
 {
     private readonly TestEngine _engine = new();

@@ -2,12 +2,12 @@ using System.Text;
 using Vexa.Engine;
 using Vexa.Res;
 using VexaLib.Framework.Pool;
-using VexaLib.Framework.Tests.Utilities;
+using VexaLib.Framework.Tests.Utils;
 
 namespace VexaLib.Framework.Tests.Pool;
 
 /// <summary>The manager's own template loader: the resource facade over bundles in the shipped data directory.</summary>
-[Collection(StaticsCollection.Name)]
+[Collection(CoreAndResourceStateCollection.Name)]
 public sealed class PoolManagerResourceTests : IDisposable
 {
     private readonly TestEngine _engine = new();

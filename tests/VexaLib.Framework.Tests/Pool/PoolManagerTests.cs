@@ -1,15 +1,13 @@
 using System.Numerics;
 using Vexa.Engine;
 using VexaLib.Framework.Pool;
-using VexaLib.Framework.Tests.Utilities;
+using VexaLib.Framework.Tests.Utils;
 
 namespace VexaLib.Framework.Tests.Pool;
 
-[Collection(StaticsCollection.Name)]
 public sealed class PoolManagerTests : IDisposable
 {
     private readonly TestEngine _engine = new();
-    private readonly Func<string, GameObject> _savedLoader = VXPoolManager.TemplateLoader;
     private readonly GameObject _bullet;
     private readonly GameObject _spark;
 
@@ -25,11 +23,7 @@ public sealed class PoolManagerTests : IDisposable
         };
     }
 
-    public void Dispose()
-    {
-        VXPoolManager.TemplateLoader = _savedLoader;
-        _engine.Dispose();
-    }
+    public void Dispose() => _engine.Dispose();
 
     private static VXPoolManager Manager => VXPoolManager.Instance;
 
@@ -200,11 +194,13 @@ public sealed class PoolManagerTests : IDisposable
     {
         Manager.Spawn(_bullet);
         var old = Manager;
+        var loader = VXPoolManager.TemplateLoader;
 
         using var next = new TestEngine();
 
         Assert.NotSame(old, Manager);
         Assert.Empty(GameObjectPool.All);
+        Assert.NotSame(loader, VXPoolManager.TemplateLoader);
     }
 
     private sealed class Counter : Behaviour

@@ -1,10 +1,9 @@
 using Vexa.Engine;
 using VexaLib.Framework.Schedule;
-using VexaLib.Framework.Tests.Utilities;
+using VexaLib.Framework.Tests.Utils;
 
 namespace VexaLib.Framework.Tests.Schedule;
 
-[Collection(StaticsCollection.Name)]
 public sealed class SchedulerTests : IDisposable
 {
     // Exact binary fractions, so that waits end exactly on frame boundaries.
@@ -162,15 +161,29 @@ public sealed class SchedulerTests : IDisposable
     }
 
     [Fact]
-    public void Instance_lives_on_Main_created_when_missing_and_found_when_present()
+    public void Instance_lives_on_an_object_of_its_own_and_a_destroyed_one_is_replaced()
     {
-        var made = Scheduler.Instance;
-        Assert.Equal("Main", made.GameObject.Name);
-        Assert.Same(made, Scheduler.Instance);
-        Vexa.Engine.Object.DestroyImmediate(made.GameObject);
-
         var main = new GameObject("Main");
-        Assert.Same(main, Scheduler.Instance.GameObject);
+        var made = Scheduler.Instance;
+        Assert.Equal("Scheduler", made.GameObject.Name);
+        Assert.Null(main.GetComponent<Scheduler>());
+        Assert.Same(made, Scheduler.Instance);
+
+        Vexa.Engine.Object.DestroyImmediate(made.GameObject);
+        var remade = Scheduler.Instance;
+        Assert.NotSame(made, remade);
+        Assert.True(remade.IsAlive);
+    }
+
+    [Fact]
+    public void A_scheduler_added_while_there_is_none_becomes_the_instance()
+    {
+        var added = new GameObject("Custom").AddComponent<Scheduler>();
+        Assert.Same(added, Scheduler.Instance);
+
+        var second = new GameObject("Other").AddComponent<Scheduler>();
+        Assert.Same(added, Scheduler.Instance);
+        Assert.NotSame(added, second);
     }
 
     [Fact]

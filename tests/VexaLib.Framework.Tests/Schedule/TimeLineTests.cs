@@ -1,9 +1,8 @@
 using VexaLib.Framework.Schedule;
-using VexaLib.Framework.Tests.Utilities;
+using VexaLib.Framework.Tests.Utils;
 
 namespace VexaLib.Framework.Tests.Schedule;
 
-[Collection(StaticsCollection.Name)]
 public sealed class TimeLineTests : IDisposable
 {
     private const float Frame = 0.25f;

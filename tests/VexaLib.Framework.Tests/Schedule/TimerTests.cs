@@ -1,10 +1,9 @@
 using Vexa.Engine;
 using VexaLib.Framework.Schedule;
-using VexaLib.Framework.Tests.Utilities;
+using VexaLib.Framework.Tests.Utils;
 
 namespace VexaLib.Framework.Tests.Schedule;
 
-[Collection(StaticsCollection.Name)]
 public sealed class TimerTests : IDisposable
 {
     private readonly TestEngine _engine = new();

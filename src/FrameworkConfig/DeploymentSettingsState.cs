@@ -1,0 +1,45 @@
+using Vexa.Engine;
+
+namespace Vexa.Config;
+
+/// <summary>
+/// The shared <see cref="DeploymentSettings"/> of one engine host and where it finds their directory. Read from the
+/// main thread and from the threads the host starts, so the lazy read takes a lock.
+/// </summary>
+internal sealed class DeploymentSettingsState
+{
+    private readonly Lock _lock = new();
+    private Func<string> _directoryProvider;
+    private DeploymentSettings? _shared;
+
+    public DeploymentSettingsState(EngineHost host)
+    {
+        var options = host.Options;
+        _directoryProvider = () => options.ShippedDataPath;
+    }
+
+    public Func<string> DirectoryProvider
+    {
+        get
+        {
+            lock (_lock) return _directoryProvider;
+        }
+        set
+        {
+            lock (_lock)
+            {
+                _directoryProvider = value;
+                _shared = null;
+            }
+        }
+    }
+
+    /// <summary>The settings of <see cref="DirectoryProvider"/>'s directory, read on first use and kept.</summary>
+    public DeploymentSettings Shared
+    {
+        get
+        {
+            lock (_lock) return _shared ??= DeploymentSettings.LoadFrom(_directoryProvider);
+        }
+    }
+}

@@ -1,3 +1,0 @@
-namespace Vexa.I18n.Tests;
-
-[CollectionDefinition("Engine", DisableParallelization = true)] public sealed class EngineCollection;
