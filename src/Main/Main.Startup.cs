@@ -5,6 +5,7 @@ using Vexa.Engine;
 using Vexa.I18n;
 using Vexa.Res;
 using VexaLib.Core;
+using VexaLib.Framework.Utils;
 
 namespace Vexa.Boot;
 
@@ -72,14 +73,9 @@ public sealed partial class Main
         FileStrategy.ClearBinaryFile("map");
         var manifest = FileStrategy.WritableDir + "/resloadmanifest.asset";
         if (File.Exists(manifest)) File.Delete(manifest);
-        DeleteDir(FileStrategy.WritableAssetBundleDir);
-        DeleteDir(FileStrategy.WritableDir + "/bifile");
-        DeleteDir(FileStrategy.WritableDir + "/Login");
-    }
-
-    private static void DeleteDir(string path)
-    {
-        if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+        GLobal.DeleteDir(FileStrategy.WritableAssetBundleDir);
+        GLobal.DeleteDir(FileStrategy.WritableDir + "/bifile");
+        GLobal.DeleteDir(FileStrategy.WritableDir + "/Login");
     }
 
     private static void ApplyEngineSettings()
