@@ -25,8 +25,9 @@ public class WindowFrameBenchmarks
     private RaylibWindow? _window;
     private EngineHost? _host;
     private Canvas? _canvas;
+    private RectTransform? _content;
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = [nameof(FrameWithoutDrawing), nameof(DrawnFrame)])]
     public void Setup()
     {
         _dir = Path.Combine(Path.GetTempPath(), "vexa-bench-" + Guid.NewGuid().ToString("N"));
@@ -39,11 +40,15 @@ public class WindowFrameBenchmarks
         var scaler = canvas.GetComponent<CanvasScaler>()!;
         scaler.UIScaleMode = UIScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(750, 1334);
+        var content = _content = (RectTransform)new GameObject("Content", typeof(RectTransform)).Transform;
+        content.SetParent(canvas.Transform, worldPositionStays: false);
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 1);
+        content.SizeDelta = new Vector2(750, 1334);
         Sprite[] icons = [Icon(255, 80, 80), Icon(80, 200, 90), Icon(70, 110, 235), Icon(240, 200, 40), Icon(200, 70, 220)];
         int images = 0, texts = 0;
         for (var p = 0; p < Panels; p++)
         {
-            var panel = Element<Image>("Panel", canvas.Transform, new Vector2(p % 4 * 185 + 10, p / 4 * 264 + 10), new Vector2(180, 258));
+            var panel = Element<Image>("Panel", content, new Vector2(p % 4 * 185 + 10, p / 4 * 264 + 10), new Vector2(180, 258));
             panel.Color = new Color(0.2f, 0.25f, 0.35f);
             images++;
             for (var i = 0; i < IconsPerPanel; i++)
@@ -63,6 +68,14 @@ public class WindowFrameBenchmarks
         if (images != 500 || texts != 200) throw new InvalidOperationException("Built " + images + " images and " + texts + " texts.");
         for (var i = 0; i < 3; i++) DrawnFrame();
         Console.WriteLine("// GPU draw calls per frame: " + _window.CanvasDrawCalls + " for " + images + " images and " + texts + " texts");
+    }
+
+    /// <summary>The same screen, moved beside the window: every quad is still built, batched and sent, but none is filled.</summary>
+    [GlobalSetup(Target = nameof(DrawnFrameWithoutFill))]
+    public void SetupOutOfView()
+    {
+        Setup();
+        _content!.AnchoredPosition = new Vector2(1000, 0);
     }
 
     [GlobalCleanup]
@@ -95,17 +108,14 @@ public class WindowFrameBenchmarks
     }
 
     /// <summary>
-    /// The whole window frame with the GPU's fill cut to one pixel by the scissor: what the drawing costs the CPU
-    /// (draw lists to quads, glyph atlas, batching, the calls into Raylib) without the rasterisation, which Mesa's
-    /// software OpenGL otherwise does on the CPU too.
+    /// The whole window frame with the screen beside the window (<see cref="SetupOutOfView"/>): what the drawing costs
+    /// the CPU (draw lists to quads, glyph atlas, batching, the calls into Raylib) without the rasterisation, which
+    /// Mesa's software OpenGL otherwise does on the CPU too. The clear still fills the window, as in the baseline.
     /// </summary>
     [Benchmark]
     public int DrawnFrameWithoutFill()
     {
-        // The screen has no clipped graphics and no camera, so the window's frame leaves this scissor in place.
-        RL.BeginScissorMode(0, 0, 1, 1);
         _window!.Run(_host!, frameLimit: 1);
-        RL.EndScissorMode();
         return _window.CanvasDrawCalls;
     }
 
