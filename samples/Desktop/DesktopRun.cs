@@ -21,7 +21,7 @@ internal static class DesktopRun
         }
         using (window)
         {
-            return RunHost(options, window.Backend, window.RealTime, host =>
+            return RunHost(options, window.CreateHost, host =>
             {
                 host.Clock.TargetFrameRate = 60;
                 if (options.TestScene)
@@ -50,7 +50,7 @@ internal static class DesktopRun
     }
 
     public static int Headless(DesktopOptions options) =>
-        RunHost(options, backend: null, realTime: null, host =>
+        RunHost(options, static engineOptions => new EngineHost(engineOptions), host =>
         {
             if (options.TestScene) new GameObject("Main", typeof(DemoBehaviour));
             else BootScene.Create();
@@ -58,19 +58,13 @@ internal static class DesktopRun
         });
 
     /// <summary>
-    /// Builds the host and its scene, runs it and shuts it down; 0 when nothing on the way (including the quit)
-    /// was an error, an exception or a failed assert in the engine log, else 1.
+    /// Builds the host with <paramref name="build"/> and its scene, runs it and shuts it down; 0 when nothing on the
+    /// way (including the quit) was an error, an exception or a failed assert in the engine log, else 1.
     /// </summary>
-    private static int RunHost(DesktopOptions options, IEngineBackend? backend, Func<double>? realTime, Action<EngineHost> run)
+    private static int RunHost(DesktopOptions options, Func<EngineOptions, EngineHost> build, Action<EngineHost> run)
     {
         var failures = 0;
-        var host = new EngineHost(new EngineOptions
-        {
-            PersistentDataPath = options.DataDir,
-            ShippedDataPath = options.ShippedDir,
-            Backend = backend,
-            RealTimeSource = realTime,
-        });
+        var host = build(new EngineOptions { PersistentDataPath = options.DataDir, ShippedDataPath = options.ShippedDir });
         try
         {
             EngineLog.MessageReceived += (_, _, type) =>

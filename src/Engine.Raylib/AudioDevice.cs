@@ -6,14 +6,14 @@ namespace Vexa.Engine.Raylib;
 /// The audio output device. It is probed once when the window opens; a machine without one is an ordinary state:
 /// <see cref="IsAvailable"/> stays false and everything that would play stays silent, keeping its state. Main thread.
 /// </summary>
-public sealed class AudioDevice : IDisposable
+internal sealed class AudioDevice : IDisposable
 {
     private bool _closed;
 
     private AudioDevice(bool available) => IsAvailable = available;
 
     /// <summary>A device that never opened: everything stays silent.</summary>
-    internal static AudioDevice Silent() => new(false);
+    public static AudioDevice Silent() => new(false);
 
     /// <summary>Whether an output device opened; false means the client runs silent.</summary>
     public bool IsAvailable { get; }

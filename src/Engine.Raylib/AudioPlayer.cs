@@ -18,12 +18,12 @@ internal sealed class AudioPlayer(AudioDevice device) : IDisposable
     private readonly Dictionary<AudioSource, Voice> _voices = [];
     private readonly List<AudioSource> _gone = [];
 
-    /// <summary>Brings the device in line with every enabled source of the current host.</summary>
-    public void Sync()
+    /// <summary>Brings the device in line with every enabled source of <paramref name="frame"/>'s host.</summary>
+    public void Sync(FrameView frame)
     {
         if (!device.IsAvailable) return;
-        var runtime = AudioRuntime.Current;
-        foreach (var source in runtime.Sources) Follow(source, runtime.ListenerVolume);
+        var sources = frame.AudioSources;
+        for (var i = 0; i < sources.Count; i++) Follow(sources[i], frame.ListenerVolume);
         foreach (var (source, voice) in _voices)
         {
             if (!source.IsActiveAndEnabled || !ReferenceEquals(voice.Clip, source.Clip)) _gone.Add(source);

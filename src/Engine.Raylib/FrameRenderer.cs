@@ -23,9 +23,11 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>The GPU draw calls of the last frame's canvases.</summary>
     public int CanvasDrawCalls => _canvases.DrawCalls;
 
-    public void Draw()
+    /// <summary>Draws what <paramref name="frame"/>'s host shows after its last step.</summary>
+    public void Draw(FrameView frame)
     {
-        var steps = _order.Plan(RenderingRuntime.Current.CamerasInDrawOrder(), UIRuntime.Current.CanvasesInDrawOrder());
+        var steps = _order.Plan(frame.Cameras, frame.Canvases);
+        _materials.Begin(frame);
         _canvases.DrawCalls = 0;
         _canvases.Begin();
         for (var i = 0; i < steps.Count; i++)
@@ -37,7 +39,7 @@ internal sealed class FrameRenderer : IDisposable
                 continue;
             }
             _canvases.End();
-            _scene.Draw(step.Camera!);
+            _scene.Draw(step.Camera!, frame);
             Rlgl.SetTexture(0);
             _canvases.Begin();
         }

@@ -5,7 +5,7 @@ namespace Vexa.Engine.Raylib;
 
 /// <summary>
 /// Makes a material current for the quads and triangles that follow: the batch drawn so far is flushed, the
-/// material's shader (<see cref="Vexa.Engine.Shader.Find"/>, compiled once) is bound and its uniforms take the
+/// material's shader (<see cref="FrameView.FindShader"/>, compiled once) is bound and its uniforms take the
 /// material's float and colour properties. No material, the default shader, an unknown shader or one that does not
 /// compile draw with Raylib's default program. Main thread, between the frame's begin and end of drawing.
 /// </summary>
@@ -13,8 +13,12 @@ internal sealed class MaterialBinder : IDisposable
 {
     private readonly Dictionary<Vexa.Engine.Shader, GpuShader?> _compiled = [];
     private readonly HashSet<string> _unknown = [];
+    private FrameView? _frame;
     private Material? _bound;
     private bool _custom;
+
+    /// <summary>Starts a frame: shader names resolve in <paramref name="frame"/>'s host until the next one.</summary>
+    public void Begin(FrameView frame) => _frame = frame;
 
     /// <summary>Binds <paramref name="material"/>; true when the batch was flushed (the caller binds its texture again).</summary>
     public bool Bind(Material? material)
@@ -61,7 +65,8 @@ internal sealed class MaterialBinder : IDisposable
 
     private GpuShader? ProgramOf(Material material)
     {
-        var shader = Vexa.Engine.Shader.Find(material.ShaderName);
+        var frame = _frame ?? throw new InvalidOperationException("A material is bound before the frame began.");
+        var shader = frame.FindShader(material.ShaderName);
         if (shader == null)
         {
             if (_unknown.Add(material.ShaderName)) EngineLog.LogWarning("Material " + material.Name + ": no shader " + material.ShaderName + "; it draws with the default shader.");

@@ -7,15 +7,15 @@ namespace Vexa.Engine.Raylib;
 
 /// <summary>
 /// The engine's machine services in a Raylib window: the window's size, the monitor's density, the system
-/// clipboard, screen capture, the system browser and a device identifier. Created by <see cref="RaylibWindow"/>;
-/// main thread only.
+/// clipboard, screen capture, the system browser and a device identifier. Created by <see cref="RaylibWindow"/>,
+/// which builds its hosts on it (<see cref="RaylibWindow.CreateHost"/>); main thread only.
 /// </summary>
-public sealed class RaylibBackend : IEngineBackend
+internal sealed class RaylibBackend : IEngineBackend
 {
     private readonly List<string> _pendingCaptures = [];
     private string? _deviceIdentifier;
 
-    internal RaylibBackend(AudioDevice audio) => Audio = audio;
+    public RaylibBackend(AudioDevice audio) => Audio = audio;
 
     /// <summary>The audio output device probed when the window opened.</summary>
     public AudioDevice Audio { get; }
@@ -63,7 +63,7 @@ public sealed class RaylibBackend : IEngineBackend
     public bool OpenUrl(string url) => BrowserLauncher.Open(url);
 
     /// <summary>Writes the queued captures from the frame just drawn; called between drawing and presenting.</summary>
-    internal void WritePendingCaptures()
+    public void WritePendingCaptures()
     {
         if (_pendingCaptures.Count == 0) return;
         // Draw calls are batched; the batch must reach the frame buffer before it is read back.

@@ -6,11 +6,12 @@ using RlColor = Raylib_cs.Color;
 namespace Vexa.Engine.Raylib;
 
 /// <summary>
-/// The desktop window and the loop that drives an <see cref="EngineHost"/> in it. Open the window first, build the
-/// host with <see cref="Backend"/> and <see cref="RealTime"/>, then <see cref="Run"/> it. Each frame: window events
-/// become the host's focus, pause and quit, and its mouse and keyboard the host's input; the host steps by the real
-/// time since the last frame; the canvases are drawn, queued screen captures are written, and the frame is presented,
-/// paced by the clock's target frame rate and vertical sync. Main thread only; one window per process.
+/// The desktop window and the loop that drives an <see cref="EngineHost"/> in it. Open the window first, build its
+/// host with <see cref="CreateHost"/> (on the window's backend and clock), then <see cref="Run"/> it. Each frame:
+/// window events become the host's focus, pause and quit, and its mouse and keyboard the host's input; the host
+/// steps by the real time since the last frame; what the host's <see cref="EngineHost.Frame"/> shows is drawn and
+/// played, queued screen captures are written, and the frame is presented, paced by the clock's target frame rate
+/// and vertical sync. Main thread only; one window per process.
 /// </summary>
 public sealed class RaylibWindow : IDisposable, IWindowSurface
 {
@@ -22,6 +23,8 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
     private readonly FrameRenderer _renderer;
     private readonly InputPump _input = new();
     private readonly AudioPlayer _audio;
+    // One loop for the window's life: the pacing it applied is the window's.
+    private readonly WindowLoop _loop;
     private bool _closed;
 
     private RaylibWindow(WindowSettings settings, AudioDevice audio)
@@ -31,15 +34,19 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
         RealTime = () => _stopwatch.Elapsed.TotalSeconds;
         _renderer = new FrameRenderer(_atlas);
         _audio = new AudioPlayer(audio);
+        _loop = new WindowLoop(this, RealTime);
     }
 
     public WindowSettings Settings { get; }
 
-    /// <summary>The backend to give the host (<see cref="EngineOptions.Backend"/>).</summary>
-    public RaylibBackend Backend { get; }
+    /// <summary>The GPU draw calls the canvases of the last drawn frame took: one per run of batched quads. Main thread.</summary>
+    public int CanvasDrawCalls => _renderer.CanvasDrawCalls;
 
-    /// <summary>Seconds since the window opened, for <see cref="EngineOptions.RealTimeSource"/>.</summary>
-    public Func<double> RealTime { get; }
+    /// <summary>The machine services of the window, the backend of every host it builds.</summary>
+    internal RaylibBackend Backend { get; }
+
+    /// <summary>Seconds since the window opened: the real time of every host it builds.</summary>
+    internal Func<double> RealTime { get; }
 
     /// <summary>
     /// Opens the window, sized from <paramref name="settings"/> or fitted to the monitor, and probes the audio device.
@@ -75,14 +82,31 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
     }
 
     /// <summary>
+    /// Builds a host on this window: <paramref name="options"/> with the window's backend (its screen, clipboard,
+    /// captures, browser and device) and its real-time clock. Options that name a backend or a real-time source of
+    /// their own are an error, as the window's frames would then not match the host's. The caller disposes the host.
+    /// </summary>
+    public EngineHost CreateHost(EngineOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ObjectDisposedException.ThrowIf(_closed, this);
+        if (options.Backend != null || options.RealTimeSource != null)
+            throw new ArgumentException("A window's host runs on the window's backend and clock; leave EngineOptions.Backend and RealTimeSource unset.", nameof(options));
+        return new EngineHost(options with { Backend = Backend, RealTimeSource = RealTime });
+    }
+
+    /// <summary>
     /// Runs frames of <paramref name="host"/> until it quits (the window's close button, or <see cref="Application.Quit"/>),
     /// or until <paramref name="frameLimit"/> frames have run when it is positive. Returns the number of frames run.
+    /// The host must be one this window built (<see cref="CreateHost"/>).
     /// </summary>
     public int Run(EngineHost host, int frameLimit = 0)
     {
         ArgumentNullException.ThrowIfNull(host);
         ObjectDisposedException.ThrowIf(_closed, this);
-        return new WindowLoop(this, RealTime).Run(host, frameLimit);
+        if (!ReferenceEquals(host.Backend, Backend))
+            throw new ArgumentException("The host was not built by this window; build it with RaylibWindow.CreateHost.", nameof(host));
+        return _loop.Run(host, frameLimit);
     }
 
     /// <summary>Closes the audio device and the window; safe to call twice.</summary>
@@ -103,7 +127,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
 
     bool IWindowSurface.IsFocused => RL.IsWindowFocused();
 
-    void IWindowSurface.FeedInput(EngineHost host) => _input.Feed(Input.Feed);
+    void IWindowSurface.FeedInput(EngineHost host) => _input.Feed(host.Frame.Input);
 
     void IWindowSurface.ApplyPacing(int targetFrameRate, bool vSync)
     {
@@ -114,10 +138,10 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
 
     void IWindowSurface.Present(EngineHost host)
     {
-        _audio.Sync();
+        _audio.Sync(host.Frame);
         RL.BeginDrawing();
         RL.ClearBackground(RlColor.Black);
-        _renderer.Draw();
+        _renderer.Draw(host.Frame);
         Backend.WritePendingCaptures();
         RL.EndDrawing();
     }

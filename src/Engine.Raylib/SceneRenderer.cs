@@ -12,8 +12,8 @@ namespace Vexa.Engine.Raylib;
 /// </summary>
 internal sealed class SceneRenderer(MaterialBinder materials)
 {
-    /// <summary>Draws <paramref name="camera"/>'s view into its viewport.</summary>
-    public unsafe void Draw(Camera camera)
+    /// <summary>Draws <paramref name="camera"/>'s view of <paramref name="frame"/> into its viewport.</summary>
+    public unsafe void Draw(Camera camera, FrameView frame)
     {
         var r = camera.PixelRect;
         int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y);
@@ -25,7 +25,7 @@ internal sealed class SceneRenderer(MaterialBinder materials)
         RL.BeginScissorMode(x, RL.GetScreenHeight() - (y + h), w, h);
         Clear(camera);
 
-        var projection = camera.ProjectionMatrix;
+        var projection = frame.ProjectionOf(camera);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -35,14 +35,14 @@ internal sealed class SceneRenderer(MaterialBinder materials)
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
 
-        var view = camera.WorldToViewMatrix;
-        var renderers = RenderingRuntime.Current.Renderers;
+        var view = frame.WorldToViewOf(camera);
+        var renderers = frame.MeshRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!renderer.IsSeenBy(camera)) continue;
+            if (frame.MeshSeenBy(camera, renderer) is not { } mesh) continue;
             materials.Bind(renderer.Material);
-            DrawMesh(renderer.DrawnMesh!, renderer.Transform.LocalToWorldMatrix * view, renderer.Material?.Color ?? Color.White);
+            DrawMesh(mesh, renderer.Transform.LocalToWorldMatrix * view, renderer.Material?.Color ?? Color.White);
         }
 
         Rlgl.DrawRenderBatchActive();

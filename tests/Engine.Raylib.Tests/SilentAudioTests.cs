@@ -36,7 +36,7 @@ public sealed class SilentAudioTests : IDisposable
         {
             if (frame == 2) held.Pause();
             _host.Step(0.25f);
-            player.Sync();
+            player.Sync(_host.Frame);
         }
 
         Assert.True(music.IsPlaying);

@@ -9,8 +9,9 @@ namespace Vexa.Bench.Window;
 
 /// <summary>
 /// One window frame of a screen with 500 images (20 panels of 24 icons over five textures) and 200 texts (ten labels a
-/// panel, Latin and CJK), beside the same frame with the drawing calls skipped: the engine steps, every canvas's draw
-/// commands are built and the frame is presented, but nothing is drawn. Needs a display with OpenGL: run it under
+/// panel, Latin and CJK), as the window runs it (<see cref="RaylibWindow.Run"/> for one frame), beside the same frame
+/// with the drawing calls skipped: the engine steps, every canvas's draw commands are built and the frame is
+/// presented, but nothing is drawn. Only public API: the host is the window's own. Needs a display with OpenGL: run it under
 /// <c>xvfb-run -a -s "-screen 0 1024x1600x24"</c> on a machine without one (Mesa's software OpenGL then does the GPU's
 /// work on the CPU). The draw calls a frame costs are printed once in the setup.
 /// </summary>
@@ -23,19 +24,15 @@ public class WindowFrameBenchmarks
     private string _dir = "";
     private RaylibWindow? _window;
     private EngineHost? _host;
-    private FrameRenderer? _renderer;
-    private GlyphAtlas? _atlas;
     private Canvas? _canvas;
+    private RectTransform? _content;
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = [nameof(FrameWithoutDrawing), nameof(DrawnFrame)])]
     public void Setup()
     {
         _dir = Path.Combine(Path.GetTempPath(), "vexa-bench-" + Guid.NewGuid().ToString("N"));
         _window = RaylibWindow.Open(new WindowSettings { Title = "Vexa bench", Width = 750, Height = 1334, Resizable = false });
-        _host = new EngineHost(new EngineOptions { PersistentDataPath = _dir, ShippedDataPath = _dir, Backend = _window.Backend, RealTimeSource = _window.RealTime });
-        _atlas = new GlyphAtlas();
-        _renderer = new FrameRenderer(_atlas);
-        RL.SetTargetFPS(0);
+        _host = _window.CreateHost(new EngineOptions { PersistentDataPath = _dir, ShippedDataPath = _dir });
 
         var font = Font.Load(Path.Combine(FontDirectory(), "DejaVuSans.ttf"));
         font.Fallbacks = [Font.Load(Path.Combine(FontDirectory(), "DroidSansFallback.ttf"))];
@@ -43,11 +40,15 @@ public class WindowFrameBenchmarks
         var scaler = canvas.GetComponent<CanvasScaler>()!;
         scaler.UIScaleMode = UIScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(750, 1334);
+        var content = _content = (RectTransform)new GameObject("Content", typeof(RectTransform)).Transform;
+        content.SetParent(canvas.Transform, worldPositionStays: false);
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 1);
+        content.SizeDelta = new Vector2(750, 1334);
         Sprite[] icons = [Icon(255, 80, 80), Icon(80, 200, 90), Icon(70, 110, 235), Icon(240, 200, 40), Icon(200, 70, 220)];
         int images = 0, texts = 0;
         for (var p = 0; p < Panels; p++)
         {
-            var panel = Element<Image>("Panel", canvas.Transform, new Vector2(p % 4 * 185 + 10, p / 4 * 264 + 10), new Vector2(180, 258));
+            var panel = Element<Image>("Panel", content, new Vector2(p % 4 * 185 + 10, p / 4 * 264 + 10), new Vector2(180, 258));
             panel.Color = new Color(0.2f, 0.25f, 0.35f);
             images++;
             for (var i = 0; i < IconsPerPanel; i++)
@@ -66,14 +67,20 @@ public class WindowFrameBenchmarks
         }
         if (images != 500 || texts != 200) throw new InvalidOperationException("Built " + images + " images and " + texts + " texts.");
         for (var i = 0; i < 3; i++) DrawnFrame();
-        Console.WriteLine("// GPU draw calls per frame: " + _renderer.CanvasDrawCalls + " for " + images + " images and " + texts + " texts");
+        Console.WriteLine("// GPU draw calls per frame: " + _window.CanvasDrawCalls + " for " + images + " images and " + texts + " texts");
+    }
+
+    /// <summary>The same screen, moved beside the window: every quad is still built, batched and sent, but none is filled.</summary>
+    [GlobalSetup(Target = nameof(DrawnFrameWithoutFill))]
+    public void SetupOutOfView()
+    {
+        Setup();
+        _content!.AnchoredPosition = new Vector2(1000, 0);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _renderer?.Dispose();
-        _atlas?.Dispose();
         _host?.Dispose();
         _window?.Dispose();
         try { Directory.Delete(_dir, recursive: true); }
@@ -92,35 +99,24 @@ public class WindowFrameBenchmarks
         return commands;
     }
 
-    /// <summary>The whole window frame: step, draw every canvas, present.</summary>
+    /// <summary>The whole window frame: window events and input, step, draw every canvas, present.</summary>
     [Benchmark]
     public int DrawnFrame()
     {
-        _host!.Step(1f / 60);
-        RL.BeginDrawing();
-        RL.ClearBackground(RlColor.Black);
-        _renderer!.Draw();
-        RL.EndDrawing();
-        return _renderer.CanvasDrawCalls;
+        _window!.Run(_host!, frameLimit: 1);
+        return _window.CanvasDrawCalls;
     }
 
     /// <summary>
-    /// The whole window frame with the GPU's fill cut to one pixel by the scissor: what the drawing costs the CPU
-    /// (draw lists to quads, glyph atlas, batching, the calls into Raylib) without the rasterisation, which Mesa's
-    /// software OpenGL otherwise does on the CPU too.
+    /// The whole window frame with the screen beside the window (<see cref="SetupOutOfView"/>): what the drawing costs
+    /// the CPU (draw lists to quads, glyph atlas, batching, the calls into Raylib) without the rasterisation, which
+    /// Mesa's software OpenGL otherwise does on the CPU too. The clear still fills the window, as in the baseline.
     /// </summary>
     [Benchmark]
     public int DrawnFrameWithoutFill()
     {
-        _host!.Step(1f / 60);
-        RL.BeginDrawing();
-        RL.ClearBackground(RlColor.Black);
-        // The screen has no clipped graphics, so the renderer leaves this scissor in place.
-        RL.BeginScissorMode(0, 0, 1, 1);
-        _renderer!.Draw();
-        RL.EndScissorMode();
-        RL.EndDrawing();
-        return _renderer.CanvasDrawCalls;
+        _window!.Run(_host!, frameLimit: 1);
+        return _window.CanvasDrawCalls;
     }
 
     private static Sprite Icon(int r, int g, int b)

@@ -56,6 +56,7 @@ public sealed class EngineHost : IDisposable
         UI = new UIRuntime(this);
         Audio = new AudioRuntime(this);
         Rendering = new RenderingRuntime();
+        Frame = new FrameView(this);
         Tweens = new TweenRunner(this);
         Assets = new AssetSystem(this);
         AddSystem(FramePhase.EndOfFrame, FrameSystemOrder.Preferences, "preferences", Preferences.SaveIfChanged);
@@ -78,6 +79,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>This host's main-thread queue; threads capture it once and post to it. Any thread.</summary>
     public MainThreadDispatcher Dispatcher { get; }
+
+    /// <summary>What a backend reads of this host's frame to draw it, play it and feed it its input.</summary>
+    public FrameView Frame { get; }
 
     /// <summary>Whether the window has the input focus; set by the backend through <see cref="SetFocus"/>.</summary>
     public bool IsFocused { get; private set; } = true;
