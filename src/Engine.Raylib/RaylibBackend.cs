@@ -100,12 +100,8 @@ internal sealed class RaylibBackend : IEngineBackend
         }
         try
         {
-            var directory = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            // Written beside the target and moved over it, so a reader never sees half a file.
-            var temporary = path + ".tmp";
-            File.WriteAllBytes(temporary, png);
-            File.Move(temporary, path, overwrite: true);
+            // A reader (a test, a viewer) never sees half a file.
+            AtomicFile.WriteAllBytes(path, png);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
