@@ -6,7 +6,7 @@ namespace Vexa.BundleBuilder;
 
 /// <summary>
 /// Turns a folder of asset sources into a shipped data directory (bundles under "AssetBundle", "_files.txt",
-/// "Version", copied settings) and a hot-update set (the same bundles with their "_files.txt"). Every asset gets
+/// "Version", copied settings, the encrypted game database) and a hot-update set (the same bundles with their "_files.txt"). Every asset gets
 /// its bundle from the runtime's own naming rules (<see cref="VxResData"/>): templates "p/" + name, scenes
 /// "s_" + name, language assets "lang/" + code, kinds with type packs their pack, the rest their folder's bundle,
 /// unless the build description names another; the manifest "resloadmanifest" lists what the rules cannot
@@ -61,6 +61,16 @@ public static class BundleBuild
 
         var bundles = Plan(assets, description.Entries.Concat(request.Entries));
         var manifest = ManifestOf(assets, typePacks);
+        var database = description.Database;
+        List<TableSource> tables = [];
+        var databaseKey = "";
+        if (database != null)
+        {
+            if (database.File.Length == 0 || Path.GetFileName(database.File) != database.File || database.File is "." or "..")
+                throw new BundleBuildException(descriptionFile, "the database's \"file\" must be a plain file name, such as \"cfg\"");
+            tables = DatabaseBuild.ReadTables(sourceDir, database.Tables);
+            databaseKey = DatabaseBuild.KeyOf(sourceDir, database.KeySetting);
+        }
 
         using var shipped = new StagedDirectory(request.OutDir);
         using var hot = request.HotDir == null ? null : new StagedDirectory(request.HotDir);
@@ -86,6 +96,8 @@ public static class BundleBuild
             File.Copy(from, to);
         }
 
+        if (database != null) DatabaseBuild.Write(Path.Combine(shipped.Dir, database.File), databaseKey, tables);
+
         var hotList = "";
         if (hot != null)
         {
@@ -101,7 +113,13 @@ public static class BundleBuild
 
         shipped.Commit();
         hot?.Commit();
-        return new BuildReport { Bundles = written.Select(w => (w.Bundle, w.Size)).ToList(), ShippedList = shippedList, HotList = hotList };
+        return new BuildReport
+        {
+            Bundles = written.Select(w => (w.Bundle, w.Size)).ToList(),
+            ShippedList = shippedList,
+            HotList = hotList,
+            Tables = tables.Select(t => (t.Name, t.Rows.Count)).ToList(),
+        };
     }
 
     /// <summary>The head written before a bundle's archive: as many bytes as <see cref="VxResData.GetHeadOffset"/> skips.</summary>
