@@ -59,8 +59,9 @@ public static class BundleBuild
         }
         foreach (var asset in refs.Keys) CollectDeps(asset, asset, refs, []);
 
-        var bundles = Plan(assets, description.Entries.Concat(request.Entries));
-        var manifest = ManifestOf(assets, typePacks);
+        var extras = description.Entries.Concat(request.Entries).ToList();
+        var bundles = Plan(assets, extras);
+        var manifest = ManifestOf(assets, extras, typePacks);
         var database = description.Database;
         List<TableSource> tables = [];
         var databaseKey = "";
@@ -277,7 +278,7 @@ public static class BundleBuild
         return bundles;
     }
 
-    private static ManifestPayload ManifestOf(List<SourceAsset> assets, Dictionary<ResTypeEnum, int> typePacks)
+    private static ManifestPayload ManifestOf(List<SourceAsset> assets, List<ExtraEntry> extras, Dictionary<ResTypeEnum, int> typePacks)
     {
         var m = new ManifestPayload();
         var named = new HashSet<string>(StringComparer.Ordinal);
@@ -293,6 +294,12 @@ public static class BundleBuild
             if (a.Kind == SourceKind.Template && a.LangCode == null) m.GameObjectDeps.Add((a.AssetName, a.Deps));
             else if (a.Kind == SourceKind.Scene) m.AssetDeps.Add((a.Bundle, a.Deps));
             else m.AssetDeps.Add((a.AssetName, a.Deps));
+        }
+        // Listed so that the resource facade finds them by name too: the code loaders read "__Scripts" through it.
+        foreach (var extra in extras)
+        {
+            var name = VxResData.GetToLowerAssetName(extra.Name).ToString();
+            if (named.Add(name)) m.AssetBundles.Add((name, extra.Bundle));
         }
         foreach (var (kind, packs) in typePacks.OrderBy(p => p.Key)) m.TypePacks.Add((kind, packs));
         return m;
