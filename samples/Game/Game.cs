@@ -7,8 +7,9 @@ using VexaLib.Framework.Diagnostics;
 
 /// <summary>
 /// The entry of the sample game, created by the boot component once the code modules are loaded. For now it shows
-/// a first screen of its own over the login background: a title, one framework text as a localised label in
-/// Chinese, English, Korean and Arabic, and a button that floats a text when pressed.
+/// a first screen of its own over the login background: a title, the shop's daily offers read from the encrypted
+/// game database, one framework text as a localised label in Chinese, English, Korean and Arabic, and a button that
+/// floats a text when pressed.
 /// Main thread.
 /// </summary>
 public sealed class Game
@@ -74,6 +75,8 @@ public sealed class Game
         label.Color = Color.White;
         label.Content = "Press me";
         _button.OnClick.AddListener(OnPress);
+
+        ShowShop(610);
     }
 
     public void Update()
@@ -127,6 +130,32 @@ public sealed class Game
         if (sources.Length > 0) Lang.Init(sources);
         Lang.Enabled = enabled;
         Lang.CurrentLangCode = code;
+    }
+
+    // The daily shelf of the shop from the game database, in the language in force. The rest of the screen stands
+    // without it, so a database that cannot be read is reported and the game goes on.
+    private void ShowShop(float top)
+    {
+        List<string> offers;
+        try
+        {
+            offers = ShopShelf.Offers("daily", Lang.CurrentLangCode);
+        }
+        catch (Exception e) when (e is Vexa.Sqlite.SQLiteException or Vexa.Config.DeploymentSettingException or IOException)
+        {
+            EngineLog.LogError("The shop cannot be read from the game database: " + e.Message);
+            return;
+        }
+        for (var i = 0; i < offers.Count; i++)
+        {
+            var offer = Place<Text>("Offer_" + i, 0, top - i * 50, 700, 48);
+            offer.Font = _font;
+            offer.FontSize = 32;
+            offer.Alignment = TextAnchor.MiddleCenter;
+            offer.Color = new Color(0.75f, 0.95f, 0.8f);
+            offer.Content = offers[i];
+            EngineLog.Log("Shop offer " + (i + 1) + ": " + offers[i]);
+        }
     }
 
     // With configure, the component is set up before it awakes (the object is made inactive and shown after).

@@ -179,7 +179,7 @@ public sealed class BundleBuildTests
 
         Assert.Equal([0x4D, 0x5A, 1, 2, 3], Entry(tree, "__scripts", "__Scripts.textasset"));
         Assert.Equal(["Servers.textasset"], Entries(tree, "cfgtexts"));
-        Assert.Equal(["config/servers", "cfgtexts"], Strings(Manifest(tree), "AssetBundleNameInfo"));
+        Assert.Equal(["__scripts", "__scripts", "config/servers", "cfgtexts"], Strings(Manifest(tree), "AssetBundleNameInfo"));
         Assert.Contains("AssetBundle/__scripts.vbundle|", File.ReadAllText(Path.Combine(tree.Out, "_files.txt")));
         Assert.False(Directory.Exists(tree.Hot));
     }

@@ -42,6 +42,9 @@ public sealed class BuildDescription
     /// <summary>Prebuilt entries put into a named bundle unchanged.</summary>
     public List<ExtraEntry> Entries { get; init; } = [];
 
+    /// <summary>The encrypted game database built from table sources, or null for none.</summary>
+    public DatabaseDescription? Database { get; init; }
+
     /// <summary>Reads a description; a missing file gives the defaults. Errors name the file.</summary>
     public static BuildDescription Load(string path)
     {
@@ -57,6 +60,7 @@ public sealed class BuildDescription
                 Version = root.TryGetProperty("version", out var v) ? v.GetString() ?? d.Version : d.Version,
                 Copy = Strings(root, "copy"),
                 Exclude = Strings(root, "exclude"),
+                Database = root.TryGetProperty("database", out var database) ? ReadDatabase(database) : null,
             };
             if (root.TryGetProperty("typePacks", out var packs))
             {
@@ -103,6 +107,8 @@ public sealed class BuildDescription
 
     internal bool IsExcluded(string relativePath)
     {
+        // Table sources become the database, never assets of a bundle.
+        if (Database != null && relativePath.StartsWith(Database.Tables.TrimEnd('/') + "/", StringComparison.Ordinal)) return true;
         foreach (var pattern in Exclude)
         {
             if (Matches(pattern, relativePath)) return true;
@@ -117,6 +123,9 @@ public sealed class BuildDescription
 
     private static List<string> Strings(JsonElement root, string name) =>
         root.TryGetProperty(name, out var a) ? a.EnumerateArray().Select(x => x.GetString() ?? "").ToList() : [];
+
+    private static DatabaseDescription ReadDatabase(JsonElement e) =>
+        new(e.GetProperty("file").GetString() ?? "", (e.GetProperty("tables").GetString() ?? "").Replace('\\', '/'), e.GetProperty("keySetting").GetString() ?? "");
 
     private static SpriteSettings ReadSprite(JsonElement e)
     {

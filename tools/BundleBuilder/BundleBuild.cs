@@ -6,7 +6,7 @@ namespace Vexa.BundleBuilder;
 
 /// <summary>
 /// Turns a folder of asset sources into a shipped data directory (bundles under "AssetBundle", "_files.txt",
-/// "Version", copied settings) and a hot-update set (the same bundles with their "_files.txt"). Every asset gets
+/// "Version", copied settings, the encrypted game database) and a hot-update set (the same bundles with their "_files.txt"). Every asset gets
 /// its bundle from the runtime's own naming rules (<see cref="VxResData"/>): templates "p/" + name, scenes
 /// "s_" + name, language assets "lang/" + code, kinds with type packs their pack, the rest their folder's bundle,
 /// unless the build description names another; the manifest "resloadmanifest" lists what the rules cannot
@@ -59,8 +59,19 @@ public static class BundleBuild
         }
         foreach (var asset in refs.Keys) CollectDeps(asset, asset, refs, []);
 
-        var bundles = Plan(assets, description.Entries.Concat(request.Entries));
-        var manifest = ManifestOf(assets, typePacks);
+        var extras = description.Entries.Concat(request.Entries).ToList();
+        var bundles = Plan(assets, extras);
+        var manifest = ManifestOf(assets, extras, typePacks);
+        var database = description.Database;
+        List<TableSource> tables = [];
+        var databaseKey = "";
+        if (database != null)
+        {
+            if (database.File.Length == 0 || Path.GetFileName(database.File) != database.File || database.File is "." or "..")
+                throw new BundleBuildException(descriptionFile, "the database's \"file\" must be a plain file name, such as \"cfg\"");
+            tables = DatabaseBuild.ReadTables(sourceDir, database.Tables);
+            databaseKey = DatabaseBuild.KeyOf(sourceDir, database.KeySetting);
+        }
 
         using var shipped = new StagedDirectory(request.OutDir);
         using var hot = request.HotDir == null ? null : new StagedDirectory(request.HotDir);
@@ -86,6 +97,8 @@ public static class BundleBuild
             File.Copy(from, to);
         }
 
+        if (database != null) DatabaseBuild.Write(Path.Combine(shipped.Dir, database.File), databaseKey, tables);
+
         var hotList = "";
         if (hot != null)
         {
@@ -101,7 +114,13 @@ public static class BundleBuild
 
         shipped.Commit();
         hot?.Commit();
-        return new BuildReport { Bundles = written.Select(w => (w.Bundle, w.Size)).ToList(), ShippedList = shippedList, HotList = hotList };
+        return new BuildReport
+        {
+            Bundles = written.Select(w => (w.Bundle, w.Size)).ToList(),
+            ShippedList = shippedList,
+            HotList = hotList,
+            Tables = tables.Select(t => (t.Name, t.Rows.Count)).ToList(),
+        };
     }
 
     /// <summary>The head written before a bundle's archive: as many bytes as <see cref="VxResData.GetHeadOffset"/> skips.</summary>
@@ -259,7 +278,7 @@ public static class BundleBuild
         return bundles;
     }
 
-    private static ManifestPayload ManifestOf(List<SourceAsset> assets, Dictionary<ResTypeEnum, int> typePacks)
+    private static ManifestPayload ManifestOf(List<SourceAsset> assets, List<ExtraEntry> extras, Dictionary<ResTypeEnum, int> typePacks)
     {
         var m = new ManifestPayload();
         var named = new HashSet<string>(StringComparer.Ordinal);
@@ -275,6 +294,12 @@ public static class BundleBuild
             if (a.Kind == SourceKind.Template && a.LangCode == null) m.GameObjectDeps.Add((a.AssetName, a.Deps));
             else if (a.Kind == SourceKind.Scene) m.AssetDeps.Add((a.Bundle, a.Deps));
             else m.AssetDeps.Add((a.AssetName, a.Deps));
+        }
+        // Listed so that the resource facade finds them by name too: the code loaders read "__Scripts" through it.
+        foreach (var extra in extras)
+        {
+            var name = VxResData.GetToLowerAssetName(extra.Name).ToString();
+            if (named.Add(name)) m.AssetBundles.Add((name, extra.Bundle));
         }
         foreach (var (kind, packs) in typePacks.OrderBy(p => p.Key)) m.TypePacks.Add((kind, packs));
         return m;

@@ -60,6 +60,7 @@ try
         Entries = entries,
     });
     foreach (var (bundle, size) in report.Bundles) Console.WriteLine($"{bundle,-32} {size,10:N0} bytes");
+    foreach (var (table, rows) in report.Tables) Console.WriteLine($"table {table,-26} {rows,10:N0} rows");
     Console.WriteLine($"{report.Bundles.Count} bundles, {report.Bundles.Sum(b => b.Size):N0} bytes, in {Path.GetFullPath(output)}");
     return 0;
 }

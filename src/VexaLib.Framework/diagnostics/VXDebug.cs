@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using Vexa.Engine;
+using VexaLib.Framework.Update;
 
 namespace VexaLib.Framework.Diagnostics;
 
@@ -20,11 +21,12 @@ public static class VXDebug
     /// The dump of <paramref name="obj"/>: "Dump: " + <paramref name="hint"/> + "\n{\n", the value at indent 2, "}".
     /// Values, strings and null give their text; lists their elements by index; dictionaries their entries by key;
     /// other objects "&lt;Type&gt;" and their public fields in declaration order. An object met again inside itself
-    /// is written as "&lt;Type&gt;{ ... }" instead of being followed round for ever.
+    /// is written as "&lt;Type&gt;{ ... }" instead of being followed round for ever. An object of the interpreter domain
+    /// (<see cref="InterpretedCodeLoader"/>) is not dumped: the answer is "dll code use Dumper.dump instead!".
     /// </summary>
     public static string DumpAsString(object? obj, string? hint)
     {
-        // TODO(pending): refuse objects of the game module's bytecode interpreter ("dll code use Dumper.dump instead!") once the interpreted code loader exists.
+        if (InterpretedCodeLoader.IsInterpreted(obj)) return "dll code use Dumper.dump instead!";
         var state = t_dump ??= new DumpBuffer();
         var text = state.Text.Clear();
         state.Path.Clear();
