@@ -1,7 +1,6 @@
 using System.Reflection;
 using Vexa.Boot.Pending;
 using Vexa.Engine;
-using Vexa.Res;
 
 namespace Vexa.Boot;
 
@@ -62,7 +61,6 @@ public sealed partial class Main : Behaviour
     {
         BugReport.Update();
         _update?.Invoke();
-        VXResources.Update();
     }
 
     protected override void LateUpdate() => _lateUpdate?.Invoke();

@@ -7,7 +7,6 @@ using Vexa.Boot.Pending;
 using Vexa.Engine;
 using Vexa.I18n;
 using Vexa.Res;
-using VexaLib.Core;
 
 namespace Vexa.Boot.Tests;
 
@@ -153,11 +152,6 @@ internal sealed class BootHost : IDisposable
 
     private static void ResetStatics()
     {
-        FileStrategy.ResetCachedDirs();
-        VxPath.ResetPrefixes();
-        VxResData.ResetState();
-        VxResUnit.ResetState();
-        VXResources.ResetState();
         Lang.ResetState();
         LangStartup.ResetState();
         ImageI18N.ResetState();
