@@ -1,18 +1,16 @@
 using System.Runtime.CompilerServices;
 using Vexa.Engine;
-using Object = Vexa.Engine.Object;
 
 namespace Vexa.Res;
 
 /// <summary>
 /// Everything the resource layer of one host remembers: the tables and caches, the name and path buffers, the
-/// loader's counters, the facade's prefix and pending scene loads, and the answers remembered by name. Made on
+/// loader's counters, the facade's prefix and pending scene loads, and the loader's frame guard (the answers remembered by name are <see cref="LoadedByName{T}"/>). Made on
 /// first use, which also adds the layer's frame system (<see cref="FrameSystemOrder.Resources"/>). Main thread.
 /// </summary>
 internal sealed class ResState
 {
     private readonly EngineClock _clock;
-    private object?[] _answers = new object?[8];
     private int _frameWorkDoneAt = -1;
 
     public ResState(EngineHost host)
@@ -24,11 +22,23 @@ internal sealed class ResState
         host.AddSystem(FramePhase.EarlyUpdate, FrameSystemOrder.Resources, "resources", () => VXResources.Update(this));
     }
 
-    /// <summary>The state of the current host, made on first use.</summary>
-    public static ResState Current => EngineHost.Current.Services.GetOrAdd(static h => new ResState(h));
+    /// <summary>The state of the current host, made on first use; the engine's error when there is no host.</summary>
+    public static ResState Current
+    {
+        // Every entry point starts here: inlined, it costs the engine's thread-static read and an array read.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Of(CurrentHost);
+    }
+
+    /// <summary>The current host; the engine's error when there is none.</summary>
+    public static EngineHost CurrentHost
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => EngineHost.CurrentOrNull ?? NoHost();
+    }
 
     /// <summary>The name buffers of the current host; outside any host a fresh set, so that pure name rules still work there.</summary>
-    public static ResNames CurrentNames => EngineHost.CurrentOrNull is { } host ? host.Services.GetOrAdd(static h => new ResState(h)).Names : new ResNames();
+    public static ResNames CurrentNames => EngineHost.CurrentOrNull is { } host ? Of(host).Names : new ResNames();
 
     public ResNames Names { get; } = new();
 
@@ -99,6 +109,14 @@ internal sealed class ResState
 
     public List<MultiBundleLoader> Loaders { get; } = [];
 
+    // Kept out of Current, which is inlined into every entry point.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static EngineHost NoHost() => EngineHost.Current;
+
+    /// <summary>The state of <paramref name="host"/>, made on first use.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ResState Of(EngineHost host) => host.Services.GetOrAdd(static h => new ResState(h));
+
     /// <summary>
     /// True the first time in a frame: the loader's per-frame work (the bundle-open count and the sweep's
     /// frame count) runs once a frame, however often it is asked for.
@@ -109,23 +127,5 @@ internal sealed class ResState
         if (_frameWorkDoneAt == frame) return false;
         _frameWorkDoneAt = frame;
         return true;
-    }
-
-    /// <summary>The answers of <see cref="VXResources.Load{T}(string, bool)"/> for kind <typeparamref name="T"/>.</summary>
-    public LoadedByName<T> AnswersOf<T>() where T : Object
-    {
-        var slot = LoadedByName<T>.Slot;
-        var answers = _answers;
-        // Filled only with a LoadedByName<T> at T's slot, so the unchecked cast holds.
-        if ((uint)slot < (uint)answers.Length && answers[slot] is { } found) return Unsafe.As<LoadedByName<T>>(found);
-        return AddAnswers<T>(slot);
-    }
-
-    private LoadedByName<T> AddAnswers<T>(int slot) where T : Object
-    {
-        if (slot >= _answers.Length) Array.Resize(ref _answers, Math.Max(slot + 1, _answers.Length * 2));
-        var made = new LoadedByName<T>();
-        _answers[slot] = made;
-        return made;
     }
 }

@@ -29,11 +29,11 @@ public static class VXResources
     public static T? Load<T>(string assetName, bool mustHave = true) where T : Object
     {
         ArgumentNullException.ThrowIfNull(assetName);
-        var s = ResState.Current;
-        var answers = s.AnswersOf<T>();
-        if (answers.TryGet(assetName, s.CacheGeneration, out var known)) return known;
+        var answers = LoadedByName<T>.Current;
+        if (answers.TryGet(assetName, out var known)) return known;
+        var s = answers.State;
         var found = LoadInner<T>(s, VxResData.GetToLowerAssetName(s.Names, assetName), mustHave);
-        if (found != null) answers.Remember(assetName, found, s.CacheGeneration);
+        if (found != null) answers.Remember(assetName, found);
         return found;
     }
 

@@ -53,6 +53,31 @@ public sealed class VXResourcesTests
     }
 
     [Fact]
+    public void NamesSharingARememberedSlotEachGetTheirOwnAnswer()
+    {
+        using var host = new ResTestHost();
+        var kit = new BundleKit(host);
+        kit.Manifest(_ => { });
+        kit.Texts("o_ui", "ab", "cb");
+
+        // Same length, same middle and last character: the same place in the table in front of the dictionary.
+        var ab = VXResources.Load<TextAsset>("ui/ab");
+        var cb = VXResources.Load<TextAsset>("ui/cb");
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Same(ab, VXResources.Load<TextAsset>("ui/ab"));
+            Assert.Same(cb, VXResources.Load<TextAsset>(new string("ui/cb".AsSpan())));
+        }
+        Assert.Equal("o_ui:cb", BundleKit.Text(cb));
+
+        // A destroyed answer is not handed out: the name is asked again, and the cache knows it is gone.
+        Vexa.Engine.Object.DestroyImmediate(cb);
+        Assert.Throws<InvalidOperationException>(() => VXResources.Load<TextAsset>("ui/cb"));
+        Assert.Contains(host.Logs, l => l.Text == "asset cache null:ui/cb");
+        Assert.Same(ab, VXResources.Load<TextAsset>("ui/ab"));
+    }
+
+    [Fact]
     public void MissingRequiredAssetIsAnErrorAndAnOptionalOneIsNull()
     {
         using var host = new ResTestHost();
