@@ -5,8 +5,9 @@ namespace Vexa.Res;
 
 /// <summary>
 /// Everything the resource layer of one host remembers: the tables and caches, the name and path buffers, the
-/// loader's counters, the facade's prefix and pending scene loads, and the loader's frame guard (the answers remembered by name are <see cref="LoadedByName{T}"/>). Made on
-/// first use, which also adds the layer's frame system (<see cref="FrameSystemOrder.Resources"/>). Main thread.
+/// loader's counters and frame guard, the facade's prefix and pending scene loads (the answers remembered by
+/// name are services of their own, <see cref="LoadedByName{T}"/>). Made on first use, which also adds the
+/// layer's frame system (<see cref="FrameSystemOrder.Resources"/>). Main thread.
 /// </summary>
 internal sealed class ResState
 {
