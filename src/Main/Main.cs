@@ -1,6 +1,5 @@
 using Vexa.Boot.Pending;
 using Vexa.Engine;
-using Vexa.Res;
 
 namespace Vexa.Boot;
 
@@ -52,7 +51,6 @@ public sealed partial class Main : Behaviour
     {
         BugReport.Update();
         _update?.Invoke();
-        VXResources.Update();
     }
 
     protected override void LateUpdate() => _lateUpdate?.Invoke();

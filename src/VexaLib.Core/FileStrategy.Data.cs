@@ -18,26 +18,30 @@ public static partial class FileStrategy
     public static string FindOrCopyDB(string dbName)
     {
         ArgumentException.ThrowIfNullOrEmpty(dbName);
-        var source = ReadOnlyDir + "/" + dbName;
         var destination = WritableDir + "/" + dbName;
         Directory.CreateDirectory(WritableDir);
         Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
-        if (File.Exists(destination)) return destination;
+        var source = HotUpdatedFirst(dbName, out var present);
+        if (present) return source;
 
         EngineLog.Log("Database not in Persistent path");
-        // The copy is finished beside its place and moved in: since an existing database is never replaced, a copy
-        // torn by a crash would otherwise stay broken for good.
-        var partial = destination + ".part";
+        // Written atomically: since an existing database is never replaced, a copy torn by a crash would stay broken for good.
         if (PackageFile.IsPackagePath(source))
         {
-            var bytes = PackageFile.ReadAllBytes(source) ?? throw new FileNotFoundException("The shipped database " + dbName + " does not exist.", source);
-            File.WriteAllBytes(partial, bytes);
+            AtomicFile.WriteAllBytes(destination, PackageFile.ReadAllBytes(source) ?? throw ShippedNowhere(dbName, source));
+            return destination;
         }
-        else
+        // A plain file is streamed across: a database can be large.
+        FileStream input;
+        try
         {
-            File.Copy(source, partial, overwrite: true);
+            input = File.OpenRead(source);
         }
-        File.Move(partial, destination, overwrite: true);
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw ShippedNowhere(dbName, source);
+        }
+        using (input) AtomicFile.Write(destination, input.CopyTo);
         return destination;
     }
 
@@ -48,10 +52,12 @@ public static partial class FileStrategy
     public static string GetFileData(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var path = ReadOnlyDir + "/" + name;
-        if (!PackageFile.IsPackagePath(path)) return File.Exists(path) ? File.ReadAllText(path) : "";
-        var bytes = PackageFile.ReadAllBytes(path);
-        return bytes == null ? "" : Encoding.UTF8.GetString(bytes);
+        var bytes = PackageFile.ReadAllBytes(ReadOnlyDir + "/" + name);
+        if (bytes == null) return "";
+        // A byte-order mark is not part of the text.
+        var text = bytes.AsSpan();
+        if (text.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
+        return Encoding.UTF8.GetString(text);
     }
 
     /// <summary>Deletes the database file "cfg" of the persistent data directory; a missing file is no error. Main thread.</summary>
@@ -66,6 +72,9 @@ public static partial class FileStrategy
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         Delete(fileName, "delete binary file: ");
     }
+
+    private static FileNotFoundException ShippedNowhere(string dbName, string source) =>
+        new("The database " + dbName + " is neither in the persistent data directory nor shipped at " + source + ".", source);
 
     private static void Delete(string fileName, string logPrefix)
     {

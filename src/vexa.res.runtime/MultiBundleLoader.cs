@@ -14,6 +14,6 @@ public sealed class MultiBundleLoader(string name, Action? onAllLoaded) : IWaita
     /// <summary>Called once all dependency bundles of the scene are open.</summary>
     public Action? OnAllLoaded { get; } = onAllLoaded;
 
-    /// <summary>True while <see cref="VxResUnit.IsAsynEnd"/> of the scene is false.</summary>
+    /// <summary>True while <see cref="VxResUnit.IsAsynEnd(string)"/> of the scene is false.</summary>
     public bool KeepWaiting => !VxResUnit.IsAsynEnd(Name);
 }

@@ -7,8 +7,10 @@ namespace Vexa.Res;
 /// becomes the name of the bundle that holds it, that bundle's file paths and the byte offset of its data.
 /// The rules write into reusable buffers and return a view of the buffer written, valid until the next rule
 /// that writes the same buffer; a caller that keeps a name stores a copy. The tables are keyed by lower-case
-/// names and are looked up with such views through <see cref="NoGcLookup"/>, allocation-free.
-/// Main thread only: the buffers and tables are shared and unguarded.
+/// names and are looked up with such views through <see cref="NoGcLookup"/>, allocation-free. Tables,
+/// buffers and switches are those of the current engine host, a new host starting from the first-use state;
+/// the pure name rules also run outside any host (as in the bundle build), each on fresh buffers with the
+/// default switches. Main thread only: a host's buffers and tables are unguarded.
 /// </summary>
 public static partial class VxResData
 {
@@ -41,80 +43,67 @@ public static partial class VxResData
 
     private const string AssetBundleDirPart = "/" + VxPath.AssetBundlePath + "/";
 
-    /// <summary>Whether bundle files carry a head of bytes before the bundle data (see <see cref="GetHeadOffset"/>).</summary>
-    public static bool UsingEncrypt { get; set; } = true;
+    /// <summary>Whether bundle files carry a head of bytes before the bundle data (see <see cref="GetHeadOffset(ReadOnlySpan{char})"/>); set by default, and outside any host.</summary>
+    public static bool UsingEncrypt
+    {
+        get => ResState.CurrentNames.UsingEncrypt;
+        set => ResState.Current.Names.UsingEncrypt = value;
+    }
 
-    /// <summary>Whether every '/' of a bundle name becomes '_' before the name is used as a table key or file name.</summary>
-    public static bool BundleNameFix { get; set; } = true;
+    /// <summary>Whether every '/' of a bundle name becomes '_' before the name is used as a table key or file name; set by default, and outside any host.</summary>
+    public static bool BundleNameFix
+    {
+        get => ResState.CurrentNames.BundleNameFix;
+        set => ResState.Current.Names.BundleNameFix = value;
+    }
 
     /// <summary>Bundles opened from disk since the start of the current frame; the loader resets it every frame.</summary>
-    public static int BundleLoadCount { get; set; }
+    public static int BundleLoadCount
+    {
+        get => ResState.Current.BundleLoadCount;
+        set => ResState.Current.BundleLoadCount = value;
+    }
 
     /// <summary>Frames to wait after an unload request before the unused-bundle sweep runs.</summary>
-    public static int DoUnloadFrameCount { get; set; } = 3000;
+    public static int DoUnloadFrameCount
+    {
+        get => ResState.Current.DoUnloadFrameCount;
+        set => ResState.Current.DoUnloadFrameCount = value;
+    }
 
     /// <summary>Asset name → bundle name, from the manifest.</summary>
-    public static Dictionary<string, string> AssetBundleNameDict { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> AssetBundleNameDict => ResState.Current.AssetBundleNameDict;
 
     /// <summary>Sprite asset name → bundle name, from the manifest.</summary>
-    public static Dictionary<string, string> SpriteBundleNameDict { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> SpriteBundleNameDict => ResState.Current.SpriteBundleNameDict;
 
     /// <summary>Template object asset name → the bundles it depends on, from the manifest.</summary>
-    public static Dictionary<string, string[]> GameObjectDepsDict { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, string[]> GameObjectDepsDict => ResState.Current.GameObjectDepsDict;
 
     /// <summary>Asset name or scene bundle name → the bundles it depends on, from the manifest.</summary>
-    public static Dictionary<string, string[]> AssetDepsDict { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, string[]> AssetDepsDict => ResState.Current.AssetDepsDict;
 
     /// <summary>Resource kind → the number of bundles the kind is spread over (its pack count), from the manifest.</summary>
-    public static Dictionary<ResTypeEnum, int> TypePackNumDict { get; } = [];
+    public static Dictionary<ResTypeEnum, int> TypePackNumDict => ResState.Current.TypePackNumDict;
 
     /// <summary>Bundle name → open bundle.</summary>
-    public static Dictionary<string, AssetBundle?> CachedBundle { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, AssetBundle?> CachedBundle => ResState.Current.CachedBundle;
 
     /// <summary>Asset name (or scene bundle name) → the loaded asset's entry.</summary>
-    public static Dictionary<string, AssetResInfo> CachedAsset { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, AssetResInfo> CachedAsset => ResState.Current.CachedAsset;
 
     /// <summary>Template asset name → the loaded template, or null as the marker of a template instantiated straight from its bundle.</summary>
-    public static Dictionary<string, GameObject?> CachedGameObject { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, GameObject?> CachedGameObject => ResState.Current.CachedGameObject;
 
     /// <summary>Scene name → the dependency bundles still to open.</summary>
-    public static Dictionary<string, List<string>> BundleRequestDict { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, List<string>> BundleRequestDict => ResState.Current.BundleRequestDict;
 
-    // The caches are read on every request: their span lookups are made once instead of per call.
-    internal static readonly Dictionary<string, AssetBundle?>.AlternateLookup<ReadOnlySpan<char>> CachedBundleLookup = CachedBundle.GetAlternateLookup<ReadOnlySpan<char>>();
-    /// <summary>Changes whenever a cache entry, a bundle or the manifest goes, so that answers remembered by name are asked again.</summary>
-    internal static int CacheGeneration;
+    /// <summary>The buffer of lower-cased asset names; outside any host a fresh one each time.</summary>
+    public static NoGcString NoGcAssetName => ResState.CurrentNames.AssetName;
 
-    internal static readonly Dictionary<string, AssetResInfo>.AlternateLookup<ReadOnlySpan<char>> CachedAssetLookup = CachedAsset.GetAlternateLookup<ReadOnlySpan<char>>();
-    internal static readonly Dictionary<string, GameObject?>.AlternateLookup<ReadOnlySpan<char>> CachedGameObjectLookup = CachedGameObject.GetAlternateLookup<ReadOnlySpan<char>>();
+    /// <summary>The buffer of bundle names; outside any host a fresh one each time.</summary>
+    public static NoGcString NoGcBundleName => ResState.CurrentNames.BundleName;
 
-    /// <summary>The buffer of lower-cased asset names.</summary>
-    public static NoGcString NoGcAssetName { get; } = new(MaxNameLength);
-
-    /// <summary>The buffer of bundle names.</summary>
-    public static NoGcString NoGcBundleName { get; } = new(MaxNameLength);
-
-    /// <summary>The buffer of asset file names, and of the digits the rules append.</summary>
-    public static NoGcString NoGcAssetFile { get; } = new(MaxNameLength);
-
-    /// <summary>Back to the state of first use, path buffers included; test fixtures call it between engine hosts.</summary>
-    internal static void ResetState()
-    {
-        UsingEncrypt = true;
-        BundleNameFix = true;
-        BundleLoadCount = 0;
-        DoUnloadFrameCount = 3000;
-        AssetBundleNameDict.Clear();
-        SpriteBundleNameDict.Clear();
-        GameObjectDepsDict.Clear();
-        AssetDepsDict.Clear();
-        TypePackNumDict.Clear();
-        CachedBundle.Clear();
-        CachedAsset.Clear();
-        CachedGameObject.Clear();
-        BundleRequestDict.Clear();
-        CacheGeneration++;
-        _writePath = null;
-        _readPath = null;
-    }
+    /// <summary>The buffer of asset file names, and of the digits the rules append; outside any host a fresh one each time.</summary>
+    public static NoGcString NoGcAssetFile => ResState.CurrentNames.AssetFile;
 }

@@ -5,7 +5,7 @@ namespace Vexa.Res;
 /// <summary>
 /// The bundle manifest: a data asset "resloadmanifest" in the bundle of that name, written by the bundle build
 /// step. It names the bundles of assets that do not follow the default naming rules, the bundles each asset
-/// and scene depends on, and the pack count of each resource kind; <see cref="Init"/> copies it into the
+/// and scene depends on, and the pack count of each resource kind; <see cref="Init()"/> copies it into the
 /// tables of <see cref="VxResData"/>. The six fields are stored in this order. Main thread.
 /// </summary>
 public class VxResManifest : ScriptableObject
@@ -29,19 +29,21 @@ public class VxResManifest : ScriptableObject
     public int[] HashParams = [];
 
     /// <summary>
-    /// Adds the manifest's entries to <see cref="VxResData.AssetBundleNameDict"/>, <see cref="VxResData.SpriteBundleNameDict"/>,
+    /// Adds the manifest's entries to the current host's <see cref="VxResData.AssetBundleNameDict"/>, <see cref="VxResData.SpriteBundleNameDict"/>,
     /// <see cref="VxResData.GameObjectDepsDict"/>, <see cref="VxResData.AssetDepsDict"/> and
     /// <see cref="VxResData.TypePackNumDict"/>, in that order; the dependency arrays are shared, not copied. The
     /// loader clears those tables first. A key already present, an odd-length pair array, more pack counts than
     /// kinds or a kind outside 1 to 15 throws <see cref="InvalidDataException"/> at that entry, leaving what
     /// was added before it.
     /// </summary>
-    public void Init()
+    public void Init() => Init(ResState.Current);
+
+    internal void Init(ResState s)
     {
-        AddPairs(AssetBundleNameInfo, VxResData.AssetBundleNameDict, nameof(AssetBundleNameInfo));
-        AddPairs(SpriteBundleNameInfo, VxResData.SpriteBundleNameDict, nameof(SpriteBundleNameInfo));
-        AddDeps(GameObjectDepsInfo, VxResData.GameObjectDepsDict, nameof(GameObjectDepsInfo));
-        AddDeps(AssetDepsInfo, VxResData.AssetDepsDict, nameof(AssetDepsInfo));
+        AddPairs(AssetBundleNameInfo, s.AssetBundleNameDict, nameof(AssetBundleNameInfo));
+        AddPairs(SpriteBundleNameInfo, s.SpriteBundleNameDict, nameof(SpriteBundleNameInfo));
+        AddDeps(GameObjectDepsInfo, s.GameObjectDepsDict, nameof(GameObjectDepsInfo));
+        AddDeps(AssetDepsInfo, s.AssetDepsDict, nameof(AssetDepsInfo));
 
         var types = HashTypes ?? [];
         var counts = HashParams ?? [];
@@ -52,7 +54,7 @@ public class VxResManifest : ScriptableObject
             var kind = (ResTypeEnum)types[k];
             if (types[k] is < (int)ResTypeEnum.Default or > (int)ResTypeEnum.Flare)
                 throw Bad(nameof(HashTypes) + "[" + k + "] is " + types[k] + ", not a resource kind (1 to 15)");
-            if (!VxResData.TypePackNumDict.TryAdd(kind, counts[k]))
+            if (!s.TypePackNumDict.TryAdd(kind, counts[k]))
                 throw Bad(nameof(HashTypes) + " lists " + kind + " twice");
         }
     }

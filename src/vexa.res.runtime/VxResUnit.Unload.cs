@@ -5,32 +5,37 @@ namespace Vexa.Res;
 
 public static partial class VxResUnit
 {
-    // Reused by every sweep.
-    private static readonly HashSet<string> s_needed = new(StringComparer.Ordinal);
-    private static readonly List<string> s_closing = [];
-
     /// <summary>
     /// Drops the cache entry of <paramref name="assetName"/> (lowered here): its template, else its asset. Nothing
     /// is destroyed now; a sweep runs <see cref="VxResData.DoUnloadFrameCount"/> + 1 frames after the first request.
     /// </summary>
-    public static void Unload(string assetName)
+    public static void Unload(string assetName) => Unload(ResState.Current, assetName);
+
+    internal static void Unload(ResState s, string assetName)
     {
-        _unloadIc++;
-        var name = VxResData.GetToLowerAssetName(assetName);
-        if (!VxResData.CachedGameObject.Remove(name)) VxResData.CachedAsset.Remove(name);
-        VxResData.CacheGeneration++;
+        s.UnloadRequests++;
+        var name = VxResData.GetToLowerAssetName(s.Names, assetName);
+        if (!s.CachedGameObject.Remove(name)) s.CachedAsset.Remove(name);
+        s.CacheGeneration++;
     }
 
-    /// <summary>Once per frame: resets the frame's bundle-open count and runs the sweep when it is due.</summary>
-    public static void Update()
+    /// <summary>
+    /// The loader's frame work: resets the frame's bundle-open count and runs the sweep when it is due. The
+    /// resource layer's frame system does this every frame; a further call in the same frame does nothing, so
+    /// the per-frame limits hold however often it is called.
+    /// </summary>
+    public static void Update() => Update(ResState.Current);
+
+    internal static void Update(ResState s)
     {
-        VxResData.BundleLoadCount = 0;
-        if (_unloadIc <= 0 || VxResData.DoUnloadFrameCount <= 0) return;
-        _unloadFc++;
-        if (_unloadFc <= VxResData.DoUnloadFrameCount) return;
-        _unloadFc = 0;
-        _unloadIc = 0;
-        DoUnload();
+        if (!s.TryBeginFrameWork()) return;
+        s.BundleLoadCount = 0;
+        if (s.UnloadRequests <= 0 || s.DoUnloadFrameCount <= 0) return;
+        s.UnloadFrames++;
+        if (s.UnloadFrames <= s.DoUnloadFrameCount) return;
+        s.UnloadFrames = 0;
+        s.UnloadRequests = 0;
+        DoUnload(s);
     }
 
     /// <summary>
@@ -38,44 +43,51 @@ public static partial class VxResUnit
     /// that a cached template, marker or asset still needs (its own bundle and, where it keeps them, its
     /// dependencies); then asks the engine to release the assets nothing references.
     /// </summary>
-    public static void DoUnload()
+    public static void DoUnload() => DoUnload(ResState.Current);
+
+    private static void DoUnload(ResState s)
     {
-        s_needed.Clear();
-        s_closing.Clear();
-        foreach (var name in VxResData.CachedGameObject.Keys)
-            if (VxResData.GameObjectDepsDict.TryGetValue(name, out var deps)) s_needed.UnionWith(deps);
-        foreach (var (name, info) in VxResData.CachedAsset)
+        var needed = s.SweepNeeded;
+        var closing = s.SweepClosing;
+        needed.Clear();
+        closing.Clear();
+        foreach (var name in s.CachedGameObject.Keys)
+            if (s.GameObjectDepsDict.TryGetValue(name, out var deps)) needed.UnionWith(deps);
+        foreach (var (name, info) in s.CachedAsset)
         {
-            s_needed.Add(info.BundleName);
-            if (info.IsCheckBundle && VxResData.AssetDepsDict.TryGetValue(name, out var deps)) s_needed.UnionWith(deps);
+            needed.Add(info.BundleName);
+            if (info.IsCheckBundle && s.AssetDepsDict.TryGetValue(name, out var deps)) needed.UnionWith(deps);
         }
-        foreach (var (name, bundle) in VxResData.CachedBundle)
+        foreach (var (name, bundle) in s.CachedBundle)
         {
-            if (name == VxResData.ShaderBundleName || s_needed.Contains(name)) continue;
+            if (name == VxResData.ShaderBundleName || needed.Contains(name)) continue;
             bundle?.Unload(true);
-            s_closing.Add(name);
+            closing.Add(name);
         }
-        foreach (var name in s_closing) VxResData.CachedBundle.Remove(name);
-        s_closing.Clear();
-        s_needed.Clear();
-        VxResData.CacheGeneration++;
+        foreach (var name in closing) s.CachedBundle.Remove(name);
+        closing.Clear();
+        needed.Clear();
+        s.CacheGeneration++;
         Resources.UnloadUnusedAssets();
     }
 
     /// <summary>Closes the cached bundle <paramref name="bundleName"/>, destroying its loaded objects with <paramref name="unloadAsset"/>.</summary>
-    public static void UnloadBundle(ReadOnlySpan<char> bundleName, bool unloadAsset)
+    public static void UnloadBundle(ReadOnlySpan<char> bundleName, bool unloadAsset) => UnloadBundle(ResState.Current, bundleName, unloadAsset);
+
+    private static void UnloadBundle(ResState s, ReadOnlySpan<char> bundleName, bool unloadAsset)
     {
-        if (!VxResData.CachedBundle.TryGetValue(bundleName, out var bundle)) return;
-        VxResData.CachedBundle.Remove(bundleName);
-        VxResData.CacheGeneration++;
+        if (!s.CachedBundle.TryGetValue(bundleName, out var bundle)) return;
+        s.CachedBundle.Remove(bundleName);
+        s.CacheGeneration++;
         bundle?.Unload(unloadAsset);
     }
 
-    /// <summary>As <see cref="UnloadBundle"/>, for the bundle behind a bundle file path; nothing for another path.</summary>
+    /// <summary>As <see cref="UnloadBundle(ReadOnlySpan{char}, bool)"/>, for the bundle behind a bundle file path; nothing for another path.</summary>
     public static void UnloadBundleByFileName(string fileName, bool unloadAsset)
     {
-        var bundleName = VxResData.FilePath2BundleName(fileName);
-        if (!bundleName.IsEmpty) UnloadBundle(bundleName, unloadAsset);
+        var s = ResState.Current;
+        var bundleName = VxResData.FilePath2BundleName(s.Names, fileName);
+        if (!bundleName.IsEmpty) UnloadBundle(s, bundleName, unloadAsset);
     }
 
     /// <summary>
@@ -85,22 +97,15 @@ public static partial class VxResUnit
     /// </summary>
     public static void UnloadAll(bool unloadAllLoadedObjects)
     {
-        if (!_isInit) return;
-        _isInit = false;
-        VxResData.CacheGeneration++;
+        var s = ResState.Current;
+        if (!s.IsInit) return;
+        s.IsInit = false;
+        s.CacheGeneration++;
         if (unloadAllLoadedObjects)
-            foreach (var template in VxResData.CachedGameObject.Values) Object.DestroyImmediate(template);
-        VxResData.CachedGameObject.Clear();
-        VxResData.CachedAsset.Clear();
-        foreach (var bundle in VxResData.CachedBundle.Values) bundle?.Unload(unloadAllLoadedObjects);
-        VxResData.CachedBundle.Clear();
-    }
-
-    /// <summary>Back to the uninitialised state without touching any bundle; test fixtures call it between engine hosts.</summary>
-    internal static void ResetState()
-    {
-        _isInit = false;
-        _unloadIc = 0;
-        _unloadFc = 0;
+            foreach (var template in s.CachedGameObject.Values) Object.DestroyImmediate(template);
+        s.CachedGameObject.Clear();
+        s.CachedAsset.Clear();
+        foreach (var bundle in s.CachedBundle.Values) bundle?.Unload(unloadAllLoadedObjects);
+        s.CachedBundle.Clear();
     }
 }

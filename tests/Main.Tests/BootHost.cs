@@ -6,7 +6,6 @@ using System.Numerics;
 using Vexa.Boot.Pending;
 using Vexa.Engine;
 using Vexa.Res;
-using VexaLib.Core;
 
 namespace Vexa.Boot.Tests;
 
@@ -29,7 +28,6 @@ internal sealed class BootHost : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "vexa-boot-" + Guid.NewGuid().ToString("N"));
         Persistent = Directory.CreateDirectory(Path.Combine(Root, "persistent")).FullName;
         Shipped = Directory.CreateDirectory(Path.Combine(Root, "shipped")).FullName;
-        ResetStatics();
         Host = new EngineHost(new EngineOptions { PersistentDataPath = Persistent, ShippedDataPath = (shippedAddressPrefix ?? "") + Shipped });
         PlatformSdk.mInstance = Platform;
         EngineLog.MessageReceived += (condition, _, type) => Logs.Add((condition, type));
@@ -158,19 +156,10 @@ internal sealed class BootHost : IDisposable
         new ImageWriter().WritePng(pixels, width, height, ColorComponents.RedGreenBlueAlpha, file);
     }
 
-    private static void ResetStatics()
-    {
-        FileStrategy.ResetCachedDirs();
-        VxPath.ResetPrefixes();
-        VxResData.ResetState();
-        VxResUnit.ResetState();
-        VXResources.ResetState();
-    }
 
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }

@@ -6,7 +6,6 @@ using Vexa.I18n;
 namespace Vexa.Res.Tests;
 
 /// <summary>The loader and the facade against the shipped data the bundle builder makes from sources written in the test.</summary>
-[Collection("Engine")]
 public sealed class BuiltBundleTests
 {
     [Fact]
@@ -29,7 +28,7 @@ public sealed class BuiltBundleTests
 
         var loaded = false;
         VXResources.LoadSceneAssetBundleAsyn("scenes/Demo", () => loaded = true);
-        VXResources.Update();
+        host.Step();
         Assert.True(loaded);
         SceneManager.LoadScene("Demo");
         host.Host.Step(1f / 60);
@@ -82,7 +81,7 @@ public sealed class BuiltBundleTests
         var done = false;
         while (!done && opened.Count < 10)
         {
-            VxResUnit.Update();
+            host.Step();
             var before = VxResData.CachedBundle.Count;
             done = VxResUnit.IsAsynEnd("Battle/Arena");
             opened.Add(VxResData.CachedBundle.Count - before);
@@ -107,9 +106,9 @@ public sealed class BuiltBundleTests
         var note = VXResources.Load<TextAsset>("Notes/A")!;
 
         VXResources.Unload("Notes/A");
-        for (var frame = 1; frame <= 3000; frame++) VXResources.Update();
+        host.Host.RunFrames(3000);
         Assert.Contains("o_notes", VxResData.CachedBundle.Keys);
-        VXResources.Update();
+        host.Step();
         Assert.Equal(["d_shader"], VxResData.CachedBundle.Keys);
         Assert.False(note.IsAlive);
     }
@@ -131,11 +130,11 @@ public sealed class BuiltBundleTests
         Assert.Equal(5, VxResData.BundleLoadCount);
 
         VXResources.Unload("other");
-        for (var frame = 0; frame <= 3000; frame++) VXResources.Update();
+        host.Host.RunFrames(3001);
         Assert.Contains("o_hero", VxResData.CachedBundle.Keys);
 
         VXResources.Unload("Logo/LoginHero");
-        for (var frame = 0; frame <= 3000; frame++) VXResources.Update();
+        host.Host.RunFrames(3001);
         Assert.DoesNotContain("o_hero", VxResData.CachedBundle.Keys);
         Assert.True(second.IsAlive);
     }
@@ -158,9 +157,9 @@ public sealed class BuiltBundleTests
         var done = new List<string>();
         VXResources.LoadSceneAssetBundleAsyn("First", () => done.Add("First"));
         VXResources.LoadSceneAssetBundleAsyn("Second", () => done.Add("Second"));
-        VXResources.Update();
+        host.Step();
         Assert.Empty(done);
-        VXResources.Update();
+        host.Step();
         Assert.Equal(["First", "Second"], done);
 
         VXResources.Prefix = "HD/";

@@ -1,6 +1,5 @@
 namespace Vexa.Res.Tests;
 
-[Collection("Engine")]
 public sealed class BundlePathTests
 {
     [Fact]
@@ -42,16 +41,9 @@ public sealed class BundlePathTests
     [InlineData("d_shader", false, 0UL)]
     public void HeadIsAsLongAsTheBundleFileName(string bundle, bool usingEncrypt, ulong expected)
     {
-        ResTestHost.ResetStatics();
-        try
-        {
-            VxResData.UsingEncrypt = usingEncrypt;
-            Assert.Equal(expected, VxResData.GetHeadOffset(bundle));
-        }
-        finally
-        {
-            ResTestHost.ResetStatics();
-        }
+        using var host = new ResTestHost();
+        VxResData.UsingEncrypt = usingEncrypt;
+        Assert.Equal(expected, VxResData.GetHeadOffset(bundle));
     }
 
     [Theory]
@@ -68,14 +60,12 @@ public sealed class BundlePathTests
     [InlineData("", "")]
     public void FilePathGivesItsBundleName(string path, string expected)
     {
-        ResTestHost.ResetStatics();
         Assert.Equal(expected, VxResData.FilePath2BundleName(path).ToString());
     }
 
     [Fact]
     public void FilePathOfANameTooLongForAnyBundleGivesNone()
     {
-        ResTestHost.ResetStatics();
         Assert.Equal(100, VxResData.FilePath2BundleName("/d/AssetBundle/" + new string('n', 100) + ".vbundle").Length);
         Assert.True(VxResData.FilePath2BundleName("/d/AssetBundle/" + new string('n', 101) + ".vbundle").IsEmpty);
     }

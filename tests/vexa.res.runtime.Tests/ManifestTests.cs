@@ -1,6 +1,5 @@
 namespace Vexa.Res.Tests;
 
-[Collection("Engine")]
 public sealed class ManifestTests
 {
     [Fact]

@@ -1,12 +1,9 @@
 namespace Vexa.Res.Tests;
 
-[Collection("Engine")]
-public sealed class NameRuleTests : IDisposable
+// The pure rules run without a host here, as the bundle build runs them; what reads a host's buffers,
+// switches or tables makes one.
+public sealed class NameRuleTests
 {
-    public NameRuleTests() => ResTestHost.ResetStatics();
-
-    public void Dispose() => ResTestHost.ResetStatics();
-
     [Theory]
     [InlineData("lower", "UI/Icons/Gold", "", "ui/icons/gold")]
     [InlineData("lower", "Lang/ÄRGER", "", "lang/Ärger")]
@@ -52,6 +49,7 @@ public sealed class NameRuleTests : IDisposable
     [Fact]
     public void WithoutTheFixABundleNameIsUsedUnchanged()
     {
+        using var host = new ResTestHost();
         VxResData.BundleNameFix = false;
         VxResData.GetToLowerAssetName("untouched");
         var fixedName = VxResData.GetFixBundleName("o/ui/icons");
@@ -62,6 +60,7 @@ public sealed class NameRuleTests : IDisposable
     [Fact]
     public void EachRuleWritesOnlyItsOwnBuffer()
     {
+        using var host = new ResTestHost();
         var asset = VxResData.GetToLowerAssetName("UI/Icons/Gold");
         var bundle = VxResData.GetAssetPathBundleName(asset);
         var file = VxResData.GetAssetFile(asset);
@@ -73,6 +72,37 @@ public sealed class NameRuleTests : IDisposable
         VxResData.GetTypeBundleName("texture2d", 7);
         Assert.Equal("7", VxResData.NoGcAssetFile.ToString());
         Assert.Equal("ui/icons/gold", VxResData.NoGcAssetName.ToString());
+    }
+
+    [Fact]
+    public void OutsideAnyHostEachRuleWorksOnBuffersOfItsOwnWithTheDefaultSwitches()
+    {
+        Assert.Null(Vexa.Engine.EngineHost.CurrentOrNull);
+        var lowered = VxResData.GetToLowerAssetName("UI/Icons/Gold");
+        Assert.Equal("o_ui_icons", VxResData.GetFixBundleName(VxResData.GetAssetPathBundleName(lowered)).ToString());
+        Assert.Equal("ui/icons/gold", lowered.ToString());
+        Assert.Equal(16UL, VxResData.GetHeadOffset(VxResData.ShaderBundleName));
+        Assert.Throws<InvalidOperationException>(() => VxResData.UsingEncrypt = false);
+        Assert.Throws<InvalidOperationException>(() => VxResData.CachedAsset.Count);
+    }
+
+    [Fact]
+    public void EachHostHasItsOwnBuffersSwitchesAndTables()
+    {
+        using var first = new ResTestHost();
+        VxResData.BundleNameFix = false;
+        VxResData.AssetBundleNameDict.Add("ui/a", "o/ui");
+        var firstName = VxResData.GetToLowerAssetName("First");
+        using (var second = new ResTestHost())
+        {
+            Assert.True(VxResData.BundleNameFix);
+            Assert.Empty(VxResData.AssetBundleNameDict);
+            VxResData.GetToLowerAssetName("Second");
+        }
+        first.Host.MakeCurrent();
+        Assert.Equal("first", firstName.ToString());
+        Assert.False(VxResData.BundleNameFix);
+        Assert.Equal("o/ui", VxResData.AssetBundleNameDict["ui/a"]);
     }
 
     [Theory]
@@ -163,6 +193,7 @@ public sealed class NameRuleTests : IDisposable
     [Fact]
     public void RejectedNameLeavesTheBufferAsItWas()
     {
+        using var host = new ResTestHost();
         VxResData.GetToLowerAssetName("ui/kept");
         VxResData.GetPfbBundleName("p/kept");
         Assert.Throws<ArgumentException>(() => VxResData.GetLangAssetName("zh_hant", new string('a', 93)).ToString());
@@ -174,6 +205,7 @@ public sealed class NameRuleTests : IDisposable
     [Fact]
     public void LookupsAllocateNothing()
     {
+        using var host = new ResTestHost();
         VxResData.AssetBundleNameDict.Add("ui/icons/gold", "o/ui/coins");
         VxResData.AssetDepsDict.Add("ui/icons/gold", ["d_shader"]);
         VxResData.TypePackNumDict.Add(ResTypeEnum.Texture2D, 10);

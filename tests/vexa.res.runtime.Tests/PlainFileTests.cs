@@ -3,7 +3,6 @@ using VexaLib.Core;
 
 namespace Vexa.Res.Tests;
 
-[Collection("Engine")]
 public sealed class PlainFileTests
 {
     [Fact]
@@ -19,17 +18,42 @@ public sealed class PlainFileTests
     }
 
     [Fact]
-    public void WritableDirIsKeptWhileTheShippedDirIsReadEachTime()
+    public void DataDirectoriesAreThoseOfTheCurrentHostAndTheWritableOneIsKept()
     {
         using var first = new ResTestHost();
         _ = FileStrategy.WritableDir;
-        var firstShipped = FileStrategy.ReadOnlyDir;
-        using var second = new EngineHost(new EngineOptions { PersistentDataPath = first.Root + "/other", ShippedDataPath = first.Root + "/other-shipped" });
-
+        using (var second = new EngineHost(new EngineOptions { PersistentDataPath = first.Root + "/other", ShippedDataPath = first.Root + "/other-shipped" }))
+        {
+            Assert.Equal(first.Root + "/other", FileStrategy.WritableDir);
+            Assert.Equal(first.Root + "/other/AssetBundle", FileStrategy.WritableAssetBundleDir);
+            Assert.Equal(first.Root + "/other-shipped", FileStrategy.ReadOnlyDir);
+        }
+        first.Host.MakeCurrent();
         Assert.Equal(first.PersistentDir, FileStrategy.WritableDir);
-        Assert.Equal(first.PersistentDir + "/AssetBundle", FileStrategy.WritableAssetBundleDir);
-        Assert.Equal(first.Root + "/other-shipped", FileStrategy.ReadOnlyDir);
-        Assert.NotEqual(firstShipped, FileStrategy.ReadOnlyDir);
+        Assert.Equal(first.ShippedDir, FileStrategy.ReadOnlyDir);
+    }
+
+    [Theory]
+    [InlineData("shipped", false)]
+    [InlineData("both", true)]
+    [InlineData("hot", true)]
+    [InlineData("neither", false)]
+    [InlineData("folder", false)]
+    public void HotUpdatedCopyComesFirstAndTheShippedPathAfter(string where, bool expectHot)
+    {
+        using var host = new ResTestHost();
+        const string relative = "AssetBundle/o_ui.vbundle";
+        if (where is "shipped" or "both") host.WriteShipped(relative, "shipped");
+        if (where is "hot" or "both") host.WritePersistent(relative, "hot");
+        // A folder of that name is no hot-updated copy.
+        if (where == "folder") Directory.CreateDirectory(Path.Combine(host.PersistentDir, relative));
+
+        var path = FileStrategy.HotUpdatedFirst(relative, out var hot);
+
+        Assert.Equal(expectHot, hot);
+        Assert.Equal((expectHot ? host.PersistentDir : host.ShippedDir) + "/" + relative, path);
+        Assert.Equal(path, FileStrategy.HotUpdatedFirst(relative));
+        Assert.Throws<ArgumentException>(() => FileStrategy.HotUpdatedFirst(""));
     }
 
     [Fact]

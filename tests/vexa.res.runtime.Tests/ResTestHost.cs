@@ -1,12 +1,8 @@
 using Vexa.Engine;
-using VexaLib.Core;
 
 namespace Vexa.Res.Tests;
 
-/// <summary>
-/// A headless host over fresh persistent and shipped directories, with the resource statics back at their
-/// first-use state before and after.
-/// </summary>
+/// <summary>A headless host over fresh persistent and shipped directories, current on the test's own flow.</summary>
 internal sealed class ResTestHost : IDisposable
 {
     public ResTestHost(string? shippedDataPath = null)
@@ -15,7 +11,6 @@ internal sealed class ResTestHost : IDisposable
         PersistentDir = Path.Combine(Root, "persistent");
         ShippedDir = Path.Combine(Root, "shipped");
         Directory.CreateDirectory(ShippedDir);
-        ResetStatics();
         Host = new EngineHost(new EngineOptions { PersistentDataPath = PersistentDir, ShippedDataPath = shippedDataPath ?? ShippedDir });
         EngineLog.MessageReceived += (condition, _, type) => Logs.Add((type, condition));
     }
@@ -26,24 +21,16 @@ internal sealed class ResTestHost : IDisposable
     public EngineHost Host { get; }
     public List<(LogType Type, string Text)> Logs { get; } = [];
 
-    public static void ResetStatics()
-    {
-        FileStrategy.ResetCachedDirs();
-        VxPath.ResetPrefixes();
-        VxPathInternal.UseFileApi = false;
-        VxResData.ResetState();
-        VxResUnit.ResetState();
-        VXResources.ResetState();
-    }
-
     public void WriteShipped(string relative, string text) => Write(ShippedDir, relative, text);
 
     public void WritePersistent(string relative, string text) => Write(PersistentDir, relative, text);
 
+    /// <summary>Runs one frame of a 60th of a second.</summary>
+    public void Step() => Host.Step(1f / 60);
+
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
         try { Directory.Delete(Root, recursive: true); }
         catch (DirectoryNotFoundException) { }
     }

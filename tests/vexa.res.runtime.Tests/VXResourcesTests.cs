@@ -2,7 +2,6 @@ using Vexa.Engine;
 
 namespace Vexa.Res.Tests;
 
-[Collection("Engine")]
 public sealed class VXResourcesTests
 {
     [Fact]
@@ -51,6 +50,31 @@ public sealed class VXResourcesTests
         var reloaded = VXResources.Load<TextAsset>("UI/Bg");
         Assert.True(reloaded!.IsAlive);
         Assert.NotSame(plain, reloaded);
+    }
+
+    [Fact]
+    public void NamesSharingARememberedSlotEachGetTheirOwnAnswer()
+    {
+        using var host = new ResTestHost();
+        var kit = new BundleKit(host);
+        kit.Manifest(_ => { });
+        kit.Texts("o_ui", "ab", "cb");
+
+        // Same length, same middle and last character: the same place in the table in front of the dictionary.
+        var ab = VXResources.Load<TextAsset>("ui/ab");
+        var cb = VXResources.Load<TextAsset>("ui/cb");
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Same(ab, VXResources.Load<TextAsset>("ui/ab"));
+            Assert.Same(cb, VXResources.Load<TextAsset>(new string("ui/cb".AsSpan())));
+        }
+        Assert.Equal("o_ui:cb", BundleKit.Text(cb));
+
+        // A destroyed answer is not handed out: the name is asked again, and the cache knows it is gone.
+        Vexa.Engine.Object.DestroyImmediate(cb);
+        Assert.Throws<InvalidOperationException>(() => VXResources.Load<TextAsset>("ui/cb"));
+        Assert.Contains(host.Logs, l => l.Text == "asset cache null:ui/cb");
+        Assert.Same(ab, VXResources.Load<TextAsset>("ui/ab"));
     }
 
     [Fact]
@@ -118,11 +142,66 @@ public sealed class VXResourcesTests
         VXResources.LoadSceneAssetBundleAsyn("Second", () => done.Add("Second"));
 
         // "Second" has nothing to wait for, but completes only after "First" in the frame its eight bundles are open.
-        VXResources.Update();
+        host.Step();
         Assert.Empty(done);
-        VXResources.Update();
+        host.Step();
         Assert.Equal(["First", "Second"], done);
         Assert.Empty(VXResources.MultiBundleLoaders);
+    }
+
+    [Fact]
+    public void SceneWithFourteenDependenciesCompletesInTheThirdFrameWithNoBootObject()
+    {
+        using var host = new ResTestHost();
+        var kit = new BundleKit(host);
+        var deps = Enumerable.Range(0, 14).Select(i => "o_dep" + i).ToArray();
+        kit.Manifest(m => m.AssetDepsInfo = [new ResDepInfo { AssetName = "s_battle_arena", DepBundleNames = deps }]);
+        kit.Texts("s_battle_arena", "marker");
+        foreach (var dep in deps) kit.Texts(dep, "x");
+
+        var completedIn = 0;
+        VXResources.LoadSceneAssetBundleAsyn("Battle/Arena", () => completedIn = Time.FrameCount);
+        var system = Assert.Single(host.Host.SystemsOf(FramePhase.EarlyUpdate), s => s.Name == "resources");
+        Assert.Equal(FrameSystemOrder.Resources, system.Order);
+
+        Assert.True(host.Host.RunUntil(() => completedIn != 0, 10));
+        Assert.Null(GameObject.Find("Main"));
+        Assert.Equal(3, completedIn);
+        Assert.All(deps, d => Assert.Contains(d, VxResData.CachedBundle.Keys));
+        Assert.Empty(VXResources.MultiBundleLoaders);
+    }
+
+    [Fact]
+    public void FrameWorkCalledAgainInAFrameKeepsTheFramesLimits()
+    {
+        using var host = new ResTestHost();
+        var kit = new BundleKit(host);
+        var deps = Enumerable.Range(0, 14).Select(i => "o_dep" + i).ToArray();
+        kit.Manifest(m => m.AssetDepsInfo = [new ResDepInfo { AssetName = "s_arena", DepBundleNames = deps }]);
+        kit.Texts("s_arena", "marker");
+        foreach (var dep in deps) kit.Texts(dep, "x");
+        kit.Texts("o_ui", "note");
+        var done = false;
+        VXResources.LoadSceneAssetBundleAsyn("Arena", () => done = true);
+        var note = VXResources.Load<TextAsset>("UI/Note")!;
+        VxResData.DoUnloadFrameCount = 3;
+        VXResources.Unload("UI/Note");
+
+        // A game that still calls the frame work itself, on top of the frame system, gains no extra opens.
+        var opened = new List<int>();
+        var caller = new GameObject("caller").AddComponent<FrameWorkCaller>();
+        while (!done && opened.Count < 10)
+        {
+            var before = VxResData.CachedBundle.Keys.Count(k => k.StartsWith("o_dep", StringComparison.Ordinal));
+            host.Step();
+            opened.Add(VxResData.CachedBundle.Keys.Count(k => k.StartsWith("o_dep", StringComparison.Ordinal)) - before);
+        }
+        Assert.Equal([6, 6, 2], opened);
+        // Nor does the sweep come sooner: it runs in the fourth frame after the request.
+        Assert.True(note.IsAlive);
+        host.Step();
+        Assert.False(note.IsAlive);
+        Assert.True(caller.Calls > 0);
     }
 
     [Fact]
@@ -163,17 +242,27 @@ public sealed class VXResourcesTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    // Plays the boot component's part: the facade's per-frame work.
     private sealed class Runner : Behaviour
     {
         public bool Finished { get; private set; }
-
-        protected override void Update() => VXResources.Update();
 
         public System.Collections.IEnumerator Wait(MultiBundleLoader loader)
         {
             yield return loader;
             Finished = true;
+        }
+    }
+
+    // Calls the frame work twice more in every frame, as a game written for a boot component that called it might.
+    private sealed class FrameWorkCaller : Behaviour
+    {
+        public int Calls { get; private set; }
+
+        protected override void Update()
+        {
+            VXResources.Update();
+            VxResUnit.Update();
+            Calls++;
         }
     }
 }

@@ -2,7 +2,6 @@ using Vexa.Engine;
 
 namespace Vexa.Res.Tests;
 
-[Collection("Engine")]
 public sealed class VxResUnitTests
 {
     [Fact]
@@ -176,7 +175,7 @@ public sealed class VxResUnitTests
         var done = false;
         while (!done && polls < 10)
         {
-            VxResUnit.Update();
+            host.Step();
             var before = VxResData.CachedBundle.Count;
             done = VxResUnit.IsAsynEnd("Battle/Arena");
             opened.Add(VxResData.CachedBundle.Count - before);
@@ -217,11 +216,11 @@ public sealed class VxResUnitTests
         VxResUnit.Load<TextAsset>("ui/kept", true);
 
         VxResUnit.Unload("Other/Gone");
-        for (var frame = 1; frame <= 3000; frame++) VxResUnit.Update();
+        host.Host.RunFrames(3000);
         Assert.Contains("o_other", VxResData.CachedBundle.Keys);
         Assert.True(gone.IsAlive);
 
-        VxResUnit.Update();
+        host.Step();
         Assert.Equal(["d_shader", "o_dep", "o_ui"], VxResData.CachedBundle.Keys.Order());
         Assert.False(gone.IsAlive);
     }
@@ -247,11 +246,11 @@ public sealed class VxResUnitTests
         Assert.Null(VxResData.CachedGameObject["logo/loginhero"]);
 
         VxResUnit.Unload("other");
-        for (var frame = 0; frame <= 3000; frame++) VxResUnit.Update();
+        host.Host.RunFrames(3001);
         Assert.Contains("o_hero", VxResData.CachedBundle.Keys);
 
         VxResUnit.Unload("Logo/LoginHero");
-        for (var frame = 0; frame <= 3000; frame++) VxResUnit.Update();
+        host.Host.RunFrames(3001);
         Assert.DoesNotContain("o_hero", VxResData.CachedBundle.Keys);
         Assert.True(second.IsAlive);
     }

@@ -8,7 +8,9 @@ namespace Vexa.Bench.Resources;
 
 /// <summary>
 /// <see cref="VXResources.Load{T}(string, bool)"/> of a cached sprite, from a name in the caller's case, beside a
-/// plain dictionary lookup of the same key in the same run. Goal: 0 bytes allocated.
+/// plain dictionary lookup of the same key in the same run: once with the name as a literal at the call, as game
+/// code mostly writes it, and once read from a field, so that nothing about the name is known when compiling.
+/// Goal: 0 bytes allocated.
 /// </summary>
 [MemoryDiagnoser]
 public class ResourceLoadBenchmarks
@@ -17,6 +19,7 @@ public class ResourceLoadBenchmarks
 
     private readonly Dictionary<string, Sprite> _plain = new(StringComparer.Ordinal);
     private string _dir = "";
+    private string _name = "";
     private EngineHost? _host;
 
     [GlobalSetup]
@@ -34,6 +37,8 @@ public class ResourceLoadBenchmarks
         var sprite = VXResources.Load<Sprite>(Name) ?? throw new InvalidOperationException("The benchmark sprite did not load.");
         for (var i = 0; i < 1000; i++) _plain.Add("flash/other" + i, sprite);
         _plain.Add(Name.ToLowerInvariant(), sprite);
+        // An equal string of its own, not the literal.
+        _name = new string(Name.AsSpan());
     }
 
     [GlobalCleanup]
@@ -48,6 +53,9 @@ public class ResourceLoadBenchmarks
 
     [Benchmark(Description = "VXResources.Load<Sprite> of a cached sprite")]
     public Sprite? CachedSprite() => VXResources.Load<Sprite>(Name);
+
+    [Benchmark(Description = "VXResources.Load<Sprite> of a cached sprite, name from a field")]
+    public Sprite? CachedSpriteByField() => VXResources.Load<Sprite>(_name);
 
     private void Write(string bundleName, Action<AssetBundleWriter> add)
     {

@@ -58,8 +58,10 @@ public sealed class FileStrategyTests
     {
         using var boot = new BootHost(shippedAddressPrefix: prefix);
         File.WriteAllText(Path.Combine(boot.Shipped, "Version"), "1.2.3 é");
+        File.WriteAllText(Path.Combine(boot.Shipped, "Marked"), "marked", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
 
         Assert.Equal("1.2.3 é", FileStrategy.GetFileData("Version"));
+        Assert.Equal("marked", FileStrategy.GetFileData("Marked"));
         Assert.Equal("", FileStrategy.GetFileData("Missing"));
     }
 
@@ -81,11 +83,13 @@ public sealed class FileStrategyTests
     }
 
     [Fact]
-    public void WritableDir_keeps_its_first_answer()
+    public void WritableDir_keeps_its_first_answer_for_the_life_of_its_host()
     {
         using var boot = new BootHost();
         var first = FileStrategy.WritableDir;
-        using var other = new EngineHost(new EngineOptions { PersistentDataPath = Path.Combine(boot.Root, "elsewhere"), ShippedDataPath = boot.Shipped });
+        using (var other = new EngineHost(new EngineOptions { PersistentDataPath = Path.Combine(boot.Root, "elsewhere"), ShippedDataPath = boot.Shipped }))
+            Assert.Equal(Path.Combine(boot.Root, "elsewhere"), FileStrategy.WritableDir);
+        boot.Host.MakeCurrent();
 
         Assert.Equal(first, FileStrategy.WritableDir);
         Assert.Equal(first + "/AssetBundle", FileStrategy.WritableAssetBundleDir);

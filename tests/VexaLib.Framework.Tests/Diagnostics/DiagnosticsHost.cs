@@ -1,5 +1,4 @@
 using Vexa.Engine;
-using VexaLib.Core;
 
 namespace VexaLib.Framework.Tests.Diagnostics;
 
@@ -11,7 +10,6 @@ internal sealed class DiagnosticsHost : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "vexa-diag-" + Guid.NewGuid().ToString("N"));
         PersistentDir = Path.Combine(Root, "persistent");
         if (createPersistentDir) Directory.CreateDirectory(PersistentDir);
-        FileStrategy.ResetCachedDirs();
         Host = new EngineHost(new EngineOptions { PersistentDataPath = PersistentDir, ShippedDataPath = Path.Combine(Root, "shipped") });
     }
 
@@ -22,7 +20,6 @@ internal sealed class DiagnosticsHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        FileStrategy.ResetCachedDirs();
         try { Directory.Delete(Root, recursive: true); }
         catch (DirectoryNotFoundException) { }
     }

@@ -1,3 +1,0 @@
-namespace Vexa.Res.Tests;
-
-[CollectionDefinition("Engine", DisableParallelization = true)] public sealed class EngineCollection;
