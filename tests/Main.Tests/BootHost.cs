@@ -10,7 +10,7 @@ using Vexa.Res;
 namespace Vexa.Boot.Tests;
 
 /// <summary>
-/// A headless host over fresh data directories with the framework's start-up statics reset, a scripted
+/// A headless host over fresh data directories (a clean framework, as every new host is), a scripted
 /// platform, a record of the engine log, and helpers that write code bundles, images and templates.
 /// </summary>
 internal sealed class BootHost : IDisposable

@@ -5,7 +5,6 @@ using Vexa.Res;
 
 namespace Vexa.Boot.Tests;
 
-[Collection(BootCollection.Name)]
 public sealed class BootSequenceTests
 {
     private const float Frame = 0.25f;

@@ -4,7 +4,6 @@ using Vexa.Engine;
 
 namespace Vexa.Boot.Tests;
 
-[Collection(BootCollection.Name)]
 public sealed class LoginAndLanguageTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Vexa.Engine;
 
 namespace Vexa.Boot.Tests;
 
-[Collection(BootCollection.Name)]
 public sealed class VersionOutcomeTests
 {
     private const string UpdatedText = "游戏更新成功，请退出后重新进入游戏";

@@ -2,7 +2,6 @@ using VexaLib.Core;
 
 namespace Vexa.Boot.Tests;
 
-[Collection(BootCollection.Name)]
 public sealed class WipeTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using VexaLib.Core;
 
 namespace Vexa.Boot.Tests.Core;
 
-[Collection(BootCollection.Name)]
 public sealed class FileStrategyTests
 {
     [Fact]

@@ -2,7 +2,7 @@ using Vexa.Engine;
 
 namespace VexaLib.Framework.Tests.Diagnostics;
 
-/// <summary>A headless host over a fresh persistent data directory, with the cached file locations forgotten.</summary>
+/// <summary>A headless host over a fresh persistent data directory.</summary>
 internal sealed class DiagnosticsHost : IDisposable
 {
     public DiagnosticsHost(bool createPersistentDir = true)

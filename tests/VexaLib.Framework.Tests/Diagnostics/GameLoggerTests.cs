@@ -2,7 +2,6 @@ using VexaLib.Framework.Diagnostics;
 
 namespace VexaLib.Framework.Tests.Diagnostics;
 
-[Collection(CoreAndResourceStateCollection.Name)]
 public sealed class GameLoggerTests : IDisposable
 {
     private static readonly string Separator = new('-', 42);

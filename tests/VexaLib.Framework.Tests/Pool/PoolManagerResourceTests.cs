@@ -7,7 +7,6 @@ using VexaLib.Framework.Tests.Utils;
 namespace VexaLib.Framework.Tests.Pool;
 
 /// <summary>The manager's own template loader: the resource facade over bundles in the shipped data directory.</summary>
-[Collection(CoreAndResourceStateCollection.Name)]
 public sealed class PoolManagerResourceTests : IDisposable
 {
     private readonly TestEngine _engine = new();
