@@ -17,7 +17,7 @@ public sealed class DeploymentSettings
     /// <summary>The name of the settings file in the shipped data directory.</summary>
     public const string FileName = "settings.json";
 
-    private static readonly JsonDocumentOptions _jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonDocumentOptions s_jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private readonly JsonElement _root;
     private readonly string? _problem;
@@ -87,7 +87,7 @@ public sealed class DeploymentSettings
             // Editors on some systems start the file with a byte-order mark, which the JSON reader does not skip.
             var text = json.AsMemory();
             if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
-            using var document = JsonDocument.Parse(text, _jsonOptions);
+            using var document = JsonDocument.Parse(text, s_jsonOptions);
             return document.RootElement.ValueKind == JsonValueKind.Object
                 ? new DeploymentSettings(source, document.RootElement.Clone(), null)
                 : Broken(source, $"{source} does not hold a JSON object");

@@ -20,7 +20,7 @@ public sealed partial class Main
     /// <summary>The object that carries the banner canvas.</summary>
     public const string BannerPath = "/Banner";
 
-    private static readonly string[] _kept = ["ko_kr", "ja_jp", "zh_cn", "zh_tw"];
+    private static readonly string[] s_kept = ["ko_kr", "ja_jp", "zh_cn", "zh_tw"];
 
     protected override void Awake()
     {
@@ -100,7 +100,7 @@ public sealed partial class Main
             _ => LangDef.IsSimpleChinese(formed) ? "zh_cn" : "zh_tw",
         };
         var saved = LangSave.SavedLangCode;
-        if (Array.IndexOf(_kept, saved) < 0) LangSave.SavedLangCode = fallback;
+        if (Array.IndexOf(s_kept, saved) < 0) LangSave.SavedLangCode = fallback;
     }
 
     private static void LayOutLogin(GameObject background)

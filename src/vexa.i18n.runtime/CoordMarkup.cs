@@ -18,7 +18,7 @@ public static partial class CoordMarkup
     /// <summary>Coordinates from this value up are left as plain text.</summary>
     public const int Limit = 500;
 
-    [ThreadStatic] private static StringBuilder? t_builder;
+    [ThreadStatic] private static StringBuilder? s_builder;
 
     /// <summary>The coordinate pattern: groups 1 and 4 the optional brackets, 2 and 3 x and y.</summary>
     public static Regex Pattern => CoordRegex();
@@ -101,7 +101,7 @@ public static partial class CoordMarkup
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(infos);
         infos.Clear();
-        var sb = (t_builder ??= new StringBuilder()).Clear();
+        var sb = (s_builder ??= new StringBuilder()).Clear();
         var last = 0;
         for (var m = Pattern.Match(text); m.Success; m = m.NextMatch())
         {

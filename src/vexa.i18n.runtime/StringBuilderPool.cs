@@ -5,9 +5,9 @@ namespace Vexa.I18n;
 /// <summary>Reusable string builders, handed out empty. One pool per thread, so any thread may use it.</summary>
 public static class StringBuilderPool
 {
-    [ThreadStatic] private static ObjectPool<StringBuilder>? t_pool;
+    [ThreadStatic] private static ObjectPool<StringBuilder>? s_pool;
 
-    private static ObjectPool<StringBuilder> Pool => t_pool ??= new ObjectPool<StringBuilder>(onRelease: static sb => sb.Clear());
+    private static ObjectPool<StringBuilder> Pool => s_pool ??= new ObjectPool<StringBuilder>(onRelease: static sb => sb.Clear());
 
     /// <summary>An empty builder.</summary>
     public static StringBuilder Get() => Pool.Get();

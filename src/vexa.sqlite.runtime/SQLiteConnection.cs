@@ -24,7 +24,7 @@ public sealed unsafe class SQLiteConnection : IDisposable
 
     // Process-wide by nature: a lock object stands for a file, which every connection of the process shares, so
     // it cannot belong to one host. The full path is the key, so two spellings of one file share the lock.
-    private static readonly ConcurrentDictionary<string, object> syncObjects = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, object> s_syncObjects = new(StringComparer.Ordinal);
 
     private readonly object _syncObject;
     private bool _open;
@@ -43,7 +43,7 @@ public sealed unsafe class SQLiteConnection : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         ArgumentException.ThrowIfNullOrEmpty(databasePath);
         DatabasePath = databasePath;
-        _syncObject = syncObjects.GetOrAdd(Path.GetFullPath(databasePath), static _ => new object());
+        _syncObject = s_syncObjects.GetOrAdd(Path.GetFullPath(databasePath), static _ => new object());
 
         EngineLog.Log("start SQLite3.Open");
         var result = OpenFile(databasePath, openFlags, out var handle);

@@ -25,7 +25,7 @@ public class CipherTests
         },
     };
 
-    private static readonly int[] Rfc6229Offsets = [0, 16, 240, 256, 4080, 4096];
+    private static readonly int[] s_rfc6229Offsets = [0, 16, 240, 256, 4080, 4096];
 
     [Theory]
     [MemberData(nameof(Rfc6229))]
@@ -33,8 +33,8 @@ public class CipherTests
     {
         var stream = new byte[4112];
         new Rc4Cipher(Hex.Bytes(key)).Encrypt(stream, stream);
-        for (var i = 0; i < Rfc6229Offsets.Length; i++)
-            Assert.Equal(expected[i], Hex.Of(stream.AsSpan(Rfc6229Offsets[i], 16)));
+        for (var i = 0; i < s_rfc6229Offsets.Length; i++)
+            Assert.Equal(expected[i], Hex.Of(stream.AsSpan(s_rfc6229Offsets[i], 16)));
 
         new Rc4Cipher(Hex.Bytes(key)).Decrypt(stream, 0, stream, 0, stream.Length);
         Assert.Equal(new byte[4112], stream);

@@ -8,7 +8,7 @@ namespace VexaLib.Framework.Tests;
 [Collection(CodecKeyMapsCollection.Name)]
 public sealed class CodecTests : IDisposable
 {
-    private static readonly char[] Key = "k3Y!x9\u1234".ToCharArray();
+    private static readonly char[] s_key = "k3Y!x9\u1234".ToCharArray();
 
     // The codec reads its keys from the deployment settings of the host that first asks for them.
     private readonly TestEngine _engine = new(shippedDataPath: TestSettings.DataDirectory);
@@ -25,7 +25,7 @@ public sealed class CodecTests : IDisposable
     public void Decrypt_xors_only_the_range_counting_key_positions_from_its_start()
     {
         var data = Enumerable.Range(0, 10).Select(i => (byte)i).ToArray();
-        var key = Key;
+        var key = s_key;
         Codec.Decrypt(ref key, ref data, 4, 3, data);
         Assert.Equal(new byte[] { 0, 1, 2, 3, (byte)(4 ^ 'k'), (byte)(5 ^ '3'), (byte)(6 ^ 'Y'), 7, 8, 9 }, data);
     }
@@ -41,9 +41,9 @@ public sealed class CodecTests : IDisposable
     {
         var data = Pattern(length + 5);
         var expected = (byte[])data.Clone();
-        for (var i = 0; i < length; i++) expected[3 + i] ^= (byte)Key[i % Key.Length];
+        for (var i = 0; i < length; i++) expected[3 + i] ^= (byte)s_key[i % s_key.Length];
 
-        var key = Key;
+        var key = s_key;
         var output = new byte[data.Length];
         Codec.Decrypt(ref key, ref data, 3, length, output);
         Assert.Equal(expected[3..^2], output[3..^2]);
@@ -68,7 +68,7 @@ public sealed class CodecTests : IDisposable
     public void Decrypt_of_nothing_does_nothing()
     {
         var data = Pattern(4);
-        var key = Key;
+        var key = s_key;
         Codec.Decrypt(ref key, ref data, 2, 0, data);
         Codec.Decrypt(ref key, ref data, 2, -3, data);
         Assert.Equal(Pattern(4), data);
@@ -86,7 +86,7 @@ public sealed class CodecTests : IDisposable
         var frame = new byte[4 + textLength + 8];
         Pattern(4 + length).CopyTo(frame, 0);
         var expected = Convert.ToBase64String(Xor(frame.AsSpan(4, length)));
-        var key = Key;
+        var key = s_key;
 
         Codec.Encrypt(ref key, ref frame, 4, length, frame, out var written);
 
@@ -101,7 +101,7 @@ public sealed class CodecTests : IDisposable
     {
         var data = Pattern(100);
         var output = new byte[200];
-        var key = Key;
+        var key = s_key;
         Codec.Encrypt(ref key, ref data, 10, 50, output, out var written);
         Assert.Equal(Convert.ToBase64String(Xor(data.AsSpan(10, 50))), Encoding.ASCII.GetString(output, 10, written));
         Assert.Equal(Pattern(100), data);
@@ -113,7 +113,7 @@ public sealed class CodecTests : IDisposable
     public void Encrypt_checks_the_room_for_its_text_before_writing(int payload, bool fits)
     {
         var sendBuffer = Pattern(NetworkConfig.SEND_BUF_SIZE);
-        var key = Key;
+        var key = s_key;
         if (fits)
         {
             Codec.Encrypt(ref key, ref sendBuffer, 4, payload, sendBuffer, out var written);
@@ -129,7 +129,7 @@ public sealed class CodecTests : IDisposable
     [Fact]
     public void Http_transforms_xor_from_index_0_and_decode_utf8_without_changing_the_data()
     {
-        var key = Key;
+        var key = s_key;
         var text = "{\"a\":\"é\"}";
         var plain = Encoding.UTF8.GetBytes(text);
         var scrambled = Xor(plain);
@@ -199,7 +199,7 @@ public sealed class CodecTests : IDisposable
     private static byte[] Xor(ReadOnlySpan<byte> data)
     {
         var result = data.ToArray();
-        for (var i = 0; i < result.Length; i++) result[i] ^= (byte)Key[i % Key.Length];
+        for (var i = 0; i < result.Length; i++) result[i] ^= (byte)s_key[i % s_key.Length];
         return result;
     }
 }

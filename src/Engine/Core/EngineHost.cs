@@ -27,11 +27,11 @@ namespace Vexa.Engine;
 /// </remarks>
 public sealed class EngineHost : IDisposable
 {
-    [ThreadStatic] private static EngineHost? t_current;
+    [ThreadStatic] private static EngineHost? s_current;
 
     // The ambient host of each flow of control; its change callback keeps a per-thread copy so that the
     // static facades read a thread-static field instead of walking the execution context.
-    private static readonly AsyncLocal<EngineHost?> s_ambient = new(static change => t_current = change.CurrentValue);
+    private static readonly AsyncLocal<EngineHost?> s_ambient = new(static change => s_current = change.CurrentValue);
 
     private readonly FrameSystem[][] _systems = new FrameSystem[Enum.GetValues<FramePhase>().Length][];
     private readonly MainThreadSynchronizationContext _synchronizationContext;
@@ -63,10 +63,10 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>The host of the calling flow of control; an error when it has none.</summary>
-    public static EngineHost Current => t_current ?? throw new InvalidOperationException("No engine host is running: create an EngineHost first.");
+    public static EngineHost Current => s_current ?? throw new InvalidOperationException("No engine host is running: create an EngineHost first.");
 
     /// <summary>The host of the calling flow of control, if any.</summary>
-    public static EngineHost? CurrentOrNull => t_current;
+    public static EngineHost? CurrentOrNull => s_current;
 
     public EngineOptions Options { get; }
 
@@ -124,7 +124,7 @@ public sealed class EngineHost : IDisposable
     {
         if (HasQuit) throw new InvalidOperationException("The application has quit; no further frames run.");
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (t_current != this) MakeCurrent();
+        if (s_current != this) MakeCurrent();
         var outerContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_synchronizationContext);
         try

@@ -6,13 +6,13 @@ namespace Vexa.Boot.Pending;
 /// <summary>Loads the language at start-up: the platform's language and country, the saved choice first.</summary>
 internal static class LangIniter
 {
-    private static readonly ResourceLangAssets _assets = new();
+    private static readonly ResourceLangAssets s_assets = new();
 
     // TODO(pending): moves beside the start-up code of the framework once the platform interface exists there.
     public static void Init()
     {
         var platform = PlatformSdk.GetInstance();
-        LangStartup.Init(platform.GetLanguage(), platform.GetAppCountry(), _assets);
+        LangStartup.Init(platform.GetLanguage(), platform.GetAppCountry(), s_assets);
     }
 
     private sealed class ResourceLangAssets : ILangAssetLoader

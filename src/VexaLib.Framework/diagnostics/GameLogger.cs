@@ -16,7 +16,7 @@ public sealed class GameLogger
     /// <summary>The log file's name in the persistent data directory.</summary>
     public const string FileName = "DebugLog";
 
-    private static readonly UTF8Encoding _utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly Lock _lock = new();
     private FileStream? f;
@@ -54,7 +54,7 @@ public sealed class GameLogger
             if (Directory.Exists(dir))
             {
                 f = new FileStream(dir + "/" + FileName, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
-                _writer = new StreamWriter(f, _utf8NoBom, bufferSize: 1024, leaveOpen: true);
+                _writer = new StreamWriter(f, s_utf8NoBom, bufferSize: 1024, leaveOpen: true);
                 _enable = true;
             }
             else
@@ -119,7 +119,7 @@ public sealed class GameLogger
             f.ReadExactly(bytes);
             f.SetLength(0);
             f.Flush();
-            return _utf8NoBom.GetString(bytes);
+            return s_utf8NoBom.GetString(bytes);
         }
     }
 

@@ -13,7 +13,7 @@ namespace VexaLib.Framework.Diagnostics;
 /// </summary>
 public static class VXDebug
 {
-    [ThreadStatic] private static DumpBuffer? t_dump;
+    [ThreadStatic] private static DumpBuffer? s_dump;
 
     private static VXDebugTimers Timers => EngineHost.Current.Services.GetOrAdd(static _ => new VXDebugTimers());
 
@@ -27,7 +27,7 @@ public static class VXDebug
     public static string DumpAsString(object? obj, string? hint)
     {
         if (InterpretedCodeLoader.IsInterpreted(obj)) return "dll code use Dumper.dump instead!";
-        var state = t_dump ??= new DumpBuffer();
+        var state = s_dump ??= new DumpBuffer();
         var text = state.Text.Clear();
         state.Path.Clear();
         text.Append("Dump: ").Append(hint).Append("\n{\n");

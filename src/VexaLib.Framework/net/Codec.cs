@@ -26,36 +26,36 @@ public static class Codec
     // longer text can replace the payload in place without a temporary array.
     private const int EncodeChunk = 3 * 2048;
 
-    private static readonly Dictionary<int, string> _uidKeyDict = [];
-    private static readonly Dictionary<int, string> _versionDict = [];
-    private static char[]? _defaultKey;
-    private static string? _sessionKeySuffix;
+    private static readonly Dictionary<int, string> s_uidKeyDict = [];
+    private static readonly Dictionary<int, string> s_versionDict = [];
+    private static char[]? s_defaultKey;
+    private static string? s_sessionKeySuffix;
 
     /// <summary>The default socket key: the stored array itself, not a copy.</summary>
-    public static char[] GetVexaKey() => LazyInitializer.EnsureInitialized(ref _defaultKey, static () => ReadDefaultKey(DeploymentSettings.Shared));
+    public static char[] GetVexaKey() => LazyInitializer.EnsureInitialized(ref s_defaultKey, static () => ReadDefaultKey(DeploymentSettings.Shared));
 
     public static void SetUidKey(int socketIndex, string uidKey)
     {
         ArgumentException.ThrowIfNullOrEmpty(uidKey);
-        _uidKeyDict[socketIndex] = uidKey;
+        s_uidKeyDict[socketIndex] = uidKey;
     }
 
-    public static void RemoveUidKey(int socketIndex) => _uidKeyDict.Remove(socketIndex);
+    public static void RemoveUidKey(int socketIndex) => s_uidKeyDict.Remove(socketIndex);
 
     /// <summary>Sets the socket's version text, of the form a.b.c.</summary>
     public static void SetVersion(int socketIndex, string version)
     {
         ArgumentNullException.ThrowIfNull(version);
-        _versionDict[socketIndex] = version;
+        s_versionDict[socketIndex] = version;
     }
 
-    public static void RemoveVersion(int socketIndex) => _versionDict.Remove(socketIndex);
+    public static void RemoveVersion(int socketIndex) => s_versionDict.Remove(socketIndex);
 
     /// <summary>Forgets every session key and version text.</summary>
     public static void Clear()
     {
-        _uidKeyDict.Clear();
-        _versionDict.Clear();
+        s_uidKeyDict.Clear();
+        s_versionDict.Clear();
     }
 
     /// <summary>
@@ -66,8 +66,8 @@ public static class Codec
     /// </summary>
     public static char[] GetUidKey(int socketIndex)
     {
-        if (!_uidKeyDict.TryGetValue(socketIndex, out var uidKey)) return GetVexaKey();
-        if (!_versionDict.TryGetValue(socketIndex, out var version))
+        if (!s_uidKeyDict.TryGetValue(socketIndex, out var uidKey)) return GetVexaKey();
+        if (!s_versionDict.TryGetValue(socketIndex, out var version))
             throw new KeyNotFoundException($"Socket {socketIndex.ToString(CultureInfo.InvariantCulture)} has a session key but no version text.");
         var parts = version.Split('.');
         if (parts.Length < 3)
@@ -76,7 +76,7 @@ public static class Codec
         var b = int.Parse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture);
         var c = int.Parse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture);
         var index = (b % 4 * 4 + a % 2 * 16 + c % 4) % uidKey.Length;
-        var suffix = LazyInitializer.EnsureInitialized(ref _sessionKeySuffix, static () => ReadSessionKeySuffix(DeploymentSettings.Shared));
+        var suffix = LazyInitializer.EnsureInitialized(ref s_sessionKeySuffix, static () => ReadSessionKeySuffix(DeploymentSettings.Shared));
         var key = new char[1 + suffix.Length];
         key[0] = uidKey[index];
         suffix.CopyTo(0, key, 1, suffix.Length);

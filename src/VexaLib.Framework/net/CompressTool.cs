@@ -10,10 +10,10 @@ public static class CompressTool
 {
     private const int DefaultLevel = 6;
 
-    private static readonly ZInflater _inflater = new(ZLibNative.ZLibWindowBits);
-    private static readonly ZDeflater _defflater = new(DefaultLevel, ZLibNative.ZLibWindowBits);
-    private static readonly Lock _inflaterLock = new();
-    private static readonly Lock _deflaterLock = new();
+    private static readonly ZInflater s_inflater = new(ZLibNative.ZLibWindowBits);
+    private static readonly ZDeflater s_defflater = new(DefaultLevel, ZLibNative.ZLibWindowBits);
+    private static readonly Lock s_inflaterLock = new();
+    private static readonly Lock s_deflaterLock = new();
 
     /// <summary>
     /// Inflates the zlib stream in data[offset, offset + len) into <paramref name="outputBuff"/> from index 0,
@@ -28,10 +28,10 @@ public static class CompressTool
         var input = data.AsSpan(offset, len);
         var output = outputBuff.AsSpan(0, outputLen);
         if (output.IsEmpty) return 0;
-        lock (_inflaterLock)
+        lock (s_inflaterLock)
         {
-            _inflater.Reset(ZLibNative.ZLibWindowBits);
-            _inflater.Inflate(input, output, ZLibNative.Finish, out _, out var produced);
+            s_inflater.Reset(ZLibNative.ZLibWindowBits);
+            s_inflater.Inflate(input, output, ZLibNative.Finish, out _, out var produced);
             return produced;
         }
     }
@@ -48,14 +48,14 @@ public static class CompressTool
         ArgumentNullException.ThrowIfNull(ouputBuff);
         var input = inputData.AsSpan(offset, len);
         var output = ouputBuff.AsSpan(outputOffset, outputLen);
-        lock (_deflaterLock)
+        lock (s_deflaterLock)
         {
             var code = ZLibNative.BufError;
             var produced = 0;
             if (!output.IsEmpty)
             {
-                _defflater.Reset();
-                code = _defflater.Deflate(input, output, ZLibNative.Finish, out _, out produced);
+                s_defflater.Reset();
+                code = s_defflater.Deflate(input, output, ZLibNative.Finish, out _, out produced);
             }
             if (code != ZLibNative.StreamEnd)
                 throw new ArgumentException($"The compressed stream of {len.ToString(CultureInfo.InvariantCulture)} bytes does not fit in {outputLen.ToString(CultureInfo.InvariantCulture)} bytes.", nameof(outputLen));

@@ -11,8 +11,8 @@ namespace VexaLib.Framework.Net;
 /// </summary>
 public static class Util
 {
-    private static readonly MD5 _md5 = MD5.Create();
-    private static readonly Lock _md5Lock = new();
+    private static readonly MD5 s_md5 = MD5.Create();
+    private static readonly Lock s_md5Lock = new();
 
     /// <summary>
     /// The 16-byte MD5 of data[offset, offset + len), or of everything from <paramref name="offset"/> to the end
@@ -44,7 +44,7 @@ public static class Util
             if (offset < 0 || offset > stream.Length)
                 throw new ArgumentOutOfRangeException(nameof(offset), offset, $"The offset lies outside the {stream.Length}-byte file.");
             stream.Position = offset;
-            lock (_md5Lock) return _md5.ComputeHash(stream);
+            lock (s_md5Lock) return s_md5.ComputeHash(stream);
         }
         catch (Exception e)
         {
@@ -91,7 +91,7 @@ public static class Util
     internal static byte[] SharedMD5(ReadOnlySpan<byte> data)
     {
         var digest = new byte[16];
-        lock (_md5Lock) _md5.TryComputeHash(data, digest, out _);
+        lock (s_md5Lock) s_md5.TryComputeHash(data, digest, out _);
         return digest;
     }
 }

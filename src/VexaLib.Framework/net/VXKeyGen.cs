@@ -19,15 +19,15 @@ public static class VXKeyGen
     private const byte InnerPad = 0x36;
     private const byte OuterPad = 0x5C;
 
-    private static readonly RandomNumberGenerator _rng = RandomNumberGenerator.Create();
-    private static byte[][]? _defaultKeys;
+    private static readonly RandomNumberGenerator s_rng = RandomNumberGenerator.Create();
+    private static byte[][]? s_defaultKeys;
 
     /// <summary>A new array of <paramref name="bytes"/> cryptographically strong random bytes.</summary>
     public static byte[] Random(int bytes)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(bytes);
         var result = new byte[bytes];
-        _rng.GetBytes(result);
+        s_rng.GetBytes(result);
         return result;
     }
 
@@ -43,7 +43,7 @@ public static class VXKeyGen
     public static byte[] GetRandomPsk(out byte defaultKeyIndex)
     {
         Span<byte> draw = stackalloc byte[1];
-        _rng.GetBytes(draw);
+        s_rng.GetBytes(draw);
         defaultKeyIndex = (byte)(draw[0] & 7);
         return DefaultKeys[defaultKeyIndex];
     }
@@ -69,5 +69,5 @@ public static class VXKeyGen
 
     internal static byte[][] ReadPreSharedKeys(DeploymentSettings settings) => settings.GetHexBytesArray(PreSharedKeysSetting, PskCount, KeySize);
 
-    private static byte[][] DefaultKeys => LazyInitializer.EnsureInitialized(ref _defaultKeys, static () => ReadPreSharedKeys(DeploymentSettings.Shared));
+    private static byte[][] DefaultKeys => LazyInitializer.EnsureInitialized(ref s_defaultKeys, static () => ReadPreSharedKeys(DeploymentSettings.Shared));
 }

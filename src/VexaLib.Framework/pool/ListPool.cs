@@ -6,9 +6,9 @@ namespace VexaLib.Framework.Pool;
 /// </summary>
 public static class ListPool<T>
 {
-    [ThreadStatic] private static ObjectPool<List<T>>? t_pool;
+    [ThreadStatic] private static ObjectPool<List<T>>? s_pool;
 
-    private static ObjectPool<List<T>> Pool => t_pool ??= new ObjectPool<List<T>>(null, static l => l.Clear());
+    private static ObjectPool<List<T>> Pool => s_pool ??= new ObjectPool<List<T>>(null, static l => l.Clear());
 
     public static List<T> Get() => Pool.Get();
 

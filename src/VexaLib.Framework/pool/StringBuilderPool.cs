@@ -8,9 +8,9 @@ namespace VexaLib.Framework.Pool;
 /// </summary>
 public static class StringBuilderPool
 {
-    [ThreadStatic] private static ObjectPool<StringBuilder>? t_pool;
+    [ThreadStatic] private static ObjectPool<StringBuilder>? s_pool;
 
-    private static ObjectPool<StringBuilder> Pool => t_pool ??= new ObjectPool<StringBuilder>(null, static b => b.Clear());
+    private static ObjectPool<StringBuilder> Pool => s_pool ??= new ObjectPool<StringBuilder>(null, static b => b.Clear());
 
     public static StringBuilder Get() => Pool.Get();
 

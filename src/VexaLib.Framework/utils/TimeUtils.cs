@@ -13,7 +13,7 @@ public static class TimeUtils
     /// <summary>1970-01-01 00:00:00, read as UTC.</summary>
     public static readonly DateTime utcBegin = new(1970, 1, 1);
 
-    [ThreadStatic] private static StringBuilder? t_builder;
+    [ThreadStatic] private static StringBuilder? s_builder;
 
     /// <summary>Server clock minus device clock, in whole seconds, of the current engine host; set by <see cref="SyncServerTime"/>.</summary>
     public static long DateOffset
@@ -66,7 +66,7 @@ public static class TimeUtils
 
     private static TimeUtilsState State => EngineHost.Current.Services.GetOrAdd(static _ => new TimeUtilsState());
 
-    private static StringBuilder Builder => t_builder ??= new StringBuilder(64);
+    private static StringBuilder Builder => s_builder ??= new StringBuilder(64);
 
     private static double DeviceSeconds() => (DeviceClock.Source.GetUtcNow().UtcDateTime - utcBegin).TotalSeconds;
 

@@ -24,8 +24,8 @@ public sealed class BundleArchiveTests : IDisposable
         var entries = zip.Entries.ToDictionary(e => e.FullName, e => (Bytes: ReadAll(e), e.CompressedLength));
 
         Assert.Equal(["gold.texture2d", "gold.sprite", "readme.textasset", "long.textasset", BundleArchiveWriter.IndexEntryName], zip.Entries.Select(e => e.FullName));
-        Assert.Equal(Encoding.UTF8.GetBytes(LongText), entries["long.textasset"].Bytes);
-        Assert.True(entries["long.textasset"].CompressedLength < LongText.Length / 4, "a large text is deflated");
+        Assert.Equal(Encoding.UTF8.GetBytes(s_longText), entries["long.textasset"].Bytes);
+        Assert.True(entries["long.textasset"].CompressedLength < s_longText.Length / 4, "a large text is deflated");
         Assert.Equal("héllo"u8.ToArray(), entries["readme.textasset"].Bytes);
         Assert.All(zip.Entries, e => Assert.Equal(new DateTime(1980, 1, 1), e.LastWriteTime.DateTime));
     }
@@ -77,7 +77,7 @@ public sealed class BundleArchiveTests : IDisposable
 
         Assert.Equal("héllo", bundle.LoadAsset<TextAsset>("readme")!.Text);
         Assert.Same(bundle.LoadAsset<Texture2D>("gold"), bundle.LoadAsset<Sprite>("gold")!.Texture);
-        Assert.Equal(LongText, bundle.LoadAsset<TextAsset>("long")!.Text);
+        Assert.Equal(s_longText, bundle.LoadAsset<TextAsset>("long")!.Text);
         Assert.Contains(path, Assert.Single(_t.Warnings));
     }
 
@@ -102,7 +102,7 @@ public sealed class BundleArchiveTests : IDisposable
         Assert.Empty(_t.Warnings);
     }
 
-    private static readonly string LongText = string.Concat(Enumerable.Repeat("a line of text that repeats; ", 200));
+    private static readonly string s_longText = string.Concat(Enumerable.Repeat("a line of text that repeats; ", 200));
 
     private static AssetBundleWriter SampleWriter(string name)
     {
@@ -110,7 +110,7 @@ public sealed class BundleArchiveTests : IDisposable
         writer.AddImage("gold", AssetTestHost.Png(4, 4));
         writer.AddSprite("gold", "gold", null, AssetTestHost.Centre);
         writer.Add("readme", new TextAsset("héllo"));
-        writer.Add("long", new TextAsset(LongText));
+        writer.Add("long", new TextAsset(s_longText));
         return writer;
     }
 

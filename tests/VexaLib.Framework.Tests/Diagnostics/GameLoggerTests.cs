@@ -4,7 +4,7 @@ namespace VexaLib.Framework.Tests.Diagnostics;
 
 public sealed class GameLoggerTests : IDisposable
 {
-    private static readonly string Separator = new('-', 42);
+    private static readonly string s_separator = new('-', 42);
     private readonly DiagnosticsHost _host = new();
     private readonly GameLogger _log = GameLogger.Instance;
 
@@ -21,7 +21,7 @@ public sealed class GameLoggerTests : IDisposable
         _log.Write("empty args too {0}", []);
 
         Assert.Equal(
-            "202453 9:5:7 " + Separator + "\n" +
+            "202453 9:5:7 " + s_separator + "\n" +
             "202453 9:5:7 socket 2 connected to 127.0.0.1\n" +
             "202453 9:5:7 no args keeps {0} and {braces}\n" +
             "202453 9:5:7 empty args too {0}\n",
@@ -40,7 +40,7 @@ public sealed class GameLoggerTests : IDisposable
         _log.Write("disabled");
         _log.SetLogEnable(true);
         _log.Write("kept");
-        Assert.Equal("202453 9:5:7 " + Separator + "\n202453 9:5:7 kept\n", _log.GetLog());
+        Assert.Equal("202453 9:5:7 " + s_separator + "\n202453 9:5:7 kept\n", _log.GetLog());
 
         _log.Clear();
         _log.SetLogEnable(true);
@@ -56,7 +56,7 @@ public sealed class GameLoggerTests : IDisposable
         _log.Init();
         _log.Write("first");
 
-        Assert.Equal("202453 9:5:7 " + Separator + "\n202453 9:5:7 first\n", _log.GetLog());
+        Assert.Equal("202453 9:5:7 " + s_separator + "\n202453 9:5:7 first\n", _log.GetLog());
         Assert.Equal("", _log.GetLog());
 
         _log.Write("second");
@@ -91,7 +91,7 @@ public sealed class GameLoggerTests : IDisposable
         _log.Write("after the host");
 
         Assert.Equal("", _log.GetLog());
-        Assert.Equal("202453 9:5:7 " + Separator + "\n202453 9:5:7 kept\n", File.ReadAllText(Path.Combine(_host.PersistentDir, "DebugLog")));
+        Assert.Equal("202453 9:5:7 " + s_separator + "\n202453 9:5:7 kept\n", File.ReadAllText(Path.Combine(_host.PersistentDir, "DebugLog")));
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public sealed class GameLoggerTests : IDisposable
 
         var written = _log.GetLog().Split('\n');
         Assert.Equal("", written[^1]);
-        Assert.Equal("202453 9:5:7 " + Separator, written[0]);
+        Assert.Equal("202453 9:5:7 " + s_separator, written[0]);
         var body = written[1..^1];
         Assert.Equal(threads * lines, body.Length);
         var seen = new HashSet<string>();
