@@ -6,6 +6,7 @@ using Vexa.I18n;
 using Vexa.Res;
 using VexaLib.Core;
 using VexaLib.Framework.Audio;
+using VexaLib.Framework.Diagnostics;
 
 namespace Vexa.Boot;
 

@@ -1,6 +1,7 @@
 using Vexa.Boot.Pending;
 using Vexa.Engine;
 using Vexa.Res;
+using VexaLib.Framework.Diagnostics;
 
 namespace Vexa.Boot;
 
