@@ -7,6 +7,7 @@ using Vexa.Res;
 using VexaLib.Core;
 using VexaLib.Framework.Audio;
 using VexaLib.Framework.Diagnostics;
+using VexaLib.Framework.UI;
 
 namespace Vexa.Boot;
 

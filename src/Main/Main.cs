@@ -1,7 +1,7 @@
-using Vexa.Boot.Pending;
 using Vexa.Engine;
 using Vexa.Res;
 using VexaLib.Framework.Diagnostics;
+using VexaLib.Framework.UI;
 
 namespace Vexa.Boot;
 
