@@ -93,6 +93,7 @@ public class AlertCustom : Behaviour
         _btnNo?.OnClick.AddListener(OnNo);
         _Mask?.GameObject.GetComponent<Button>()?.OnClick.AddListener(Close);
         AlertState.Current.CustomOpen?.Invoke();
+        AlertLayout.PlayOpening(this, _bgRect);
     }
 
     private void OnYes()

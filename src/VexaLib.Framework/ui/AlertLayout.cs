@@ -44,6 +44,25 @@ internal static class AlertLayout
     /// <summary>The screen height in pixels less <paramref name="reserved"/>: how tall the text may get before it scrolls.</summary>
     public static float MaxTextHeight(float reserved) => Screen.Height - reserved;
 
+    /// <summary>Seconds the opening fade and pop take, in unscaled time so that a paused game still shows its dialogs.</summary>
+    public const float OpenSeconds = 0.18f;
+
+    /// <summary>
+    /// The opening: a canvas group on the alert's root fades in from transparent, and the panel grows from 85 % to
+    /// its size. A template without them opens at once.
+    /// </summary>
+    public static void PlayOpening(Component alert, RectTransform? panel)
+    {
+        if (alert.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.Alpha = 0;
+            Tweens.Fade(group, 1, OpenSeconds).SetEase(Ease.OutQuad).SetUnscaled();
+        }
+        if (panel == null) return;
+        panel.LocalScale = new System.Numerics.Vector3(0.85f, 0.85f, 1);
+        Tweens.Scale(panel, System.Numerics.Vector3.One, OpenSeconds).SetEase(Ease.OutCubic).SetUnscaled();
+    }
+
     public static void Close(Component alert)
     {
         if (alert.IsAlive && alert.GameObject.IsAlive) Vexa.Engine.Object.Destroy(alert.GameObject);

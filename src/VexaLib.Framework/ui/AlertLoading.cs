@@ -26,5 +26,7 @@ public sealed class AlertLoading : Behaviour
     /// <summary>Destroys the box at the end of the frame.</summary>
     public void Close() => AlertLayout.Close(this);
 
+    protected override void Awake() => AlertLayout.PlayOpening(this, null);
+
     protected override void Update() => Spinner.Turn(_spinner, SpinSpeed);
 }

@@ -72,6 +72,7 @@ public sealed class AlertOk : Behaviour
         _maxTextHeight = AlertLayout.MaxTextHeight(400);
         _btn?.OnClick.AddListener(OnButton);
         AlertState.Current.OkOpen?.Invoke();
+        AlertLayout.PlayOpening(this, _bgRect);
     }
 
     protected override void OnDestroy() => _callback = null;

@@ -99,6 +99,7 @@ public class AlertYesNo : Behaviour
         _btnYes?.OnClick.AddListener(OnYes);
         _btnNo?.OnClick.AddListener(OnNo);
         AlertState.Current.YesNoOpen?.Invoke();
+        AlertLayout.PlayOpening(this, _bgRect);
     }
 
     private void OnYes() => Answer(confirm: true, _yesCallback);

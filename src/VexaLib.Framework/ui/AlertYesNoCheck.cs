@@ -121,6 +121,7 @@ public class AlertYesNoCheck : Behaviour
         _btnYes?.OnClick.AddListener(OnYes);
         _btnNo?.OnClick.AddListener(OnNo);
         AlertState.Current.YesNoCheckOpen?.Invoke();
+        AlertLayout.PlayOpening(this, _bgRect);
     }
 
     private void OnYes() => Answer(isYes: true, _yesCallback);
