@@ -108,6 +108,8 @@ public sealed class Hint : Behaviour
     protected override void Awake()
     {
         Root ??= Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+        // A new copy's canvas is placed on the screen late in the frame; the start position is read where it will show.
+        Canvas.ForceUpdateCanvases();
         _initPosition = Root?.Position ?? Vector3.Zero;
     }
 
