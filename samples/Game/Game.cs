@@ -49,7 +49,11 @@ public sealed class Game
         }
         if (GameObject.Find("EventSystem") == null) new GameObject("EventSystem", typeof(EventSystem));
 
-        // The framework's scaler keeps the design whole and unstretched on every screen shape; bars cover the margins.
+        // The login screen is over: the screen is classified again for the game's own design height, and the
+        // framework's scaler keeps the design whole and unstretched on every screen shape; bars cover the margins.
+        ScreenAdapt.InLogin = false;
+        ScreenAdapt.Resolution = AdaptResolution.Default;
+        BannerAdapter.SetBannerAdapter(false);
         var canvas = new GameObject("GameCanvas", typeof(RectTransform), typeof(Canvas), typeof(VXCanvasScaler)) { Layer = 5 };
         canvas.GetComponent<Canvas>()!.SortingOrder = 10;
         _screen = (RectTransform)canvas.Transform;
