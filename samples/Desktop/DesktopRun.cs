@@ -12,7 +12,7 @@ internal static class DesktopRun
         RaylibWindow window;
         try
         {
-            window = RaylibWindow.Open(new WindowSettings { Title = "Vexa" });
+            window = RaylibWindow.Open(new WindowSettings { Title = "Vexa", Width = options.Width, Height = options.Height });
         }
         catch (InvalidOperationException e)
         {

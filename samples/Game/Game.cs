@@ -4,12 +4,13 @@ using Vexa.Engine;
 using Vexa.I18n;
 using Vexa.Res;
 using VexaLib.Framework.Diagnostics;
+using VexaLib.Framework.UI;
 
 /// <summary>
 /// The entry of the sample game, created by the boot component once the code modules are loaded. For now it shows
 /// a first screen of its own over the login background: a title, the shop's daily offers read from the encrypted
-/// game database, one framework text as a localised label in Chinese, English, Korean and Arabic, and a button that
-/// floats a text when pressed.
+/// game database, one framework text as a localised label in Chinese, English, Korean and Arabic, a button that
+/// floats a text when pressed, and the tour of the framework's dialogs.
 /// Main thread.
 /// </summary>
 public sealed class Game
@@ -28,6 +29,9 @@ public sealed class Game
     /// <summary>The button of the first screen, once started.</summary>
     public Button? PlayButton => _button;
 
+    /// <summary>The tour of the framework's dialogs, once started.</summary>
+    public DialogShowcase? Showcase { get; private set; }
+
     /// <summary>How often the button was pressed.</summary>
     public int Presses => _counter.Count;
 
@@ -38,15 +42,21 @@ public sealed class Game
         GameLogger.Instance.Write("game started at frame {0}", Time.FrameCount);
         _font = VXResources.Load<Font>(FontName);
         var fallback = VXResources.Load<Font>(FallbackFontName, false);
-        if (_font != null && fallback != null) _font.Fallbacks = [fallback];
+        if (_font != null && fallback != null)
+        {
+            _font.Fallbacks = [fallback];
+            // The dialogs' templates write with the CJK face first; Latin comes from the other one.
+            fallback.Fallbacks = [_font];
+        }
         if (GameObject.Find("EventSystem") == null) new GameObject("EventSystem", typeof(EventSystem));
 
-        var canvas = new GameObject("GameCanvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler)) { Layer = 5 };
+        // The login screen is over: the screen is classified again for the game's own design height, and the
+        // framework's scaler keeps the design whole and unstretched on every screen shape; bars cover the margins.
+        ScreenAdapt.InLogin = false;
+        ScreenAdapt.Resolution = AdaptResolution.Default;
+        BannerAdapter.SetBannerAdapter(false);
+        var canvas = new GameObject("GameCanvas", typeof(RectTransform), typeof(Canvas), typeof(VXCanvasScaler)) { Layer = 5 };
         canvas.GetComponent<Canvas>()!.SortingOrder = 10;
-        var scaler = canvas.GetComponent<CanvasScaler>()!;
-        scaler.UIScaleMode = UIScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(750, 1334);
-        scaler.ScreenMatchMode = ScreenMatchMode.Shrink;
         _screen = (RectTransform)canvas.Transform;
 
         var title = Place<Text>("Title", 0, 420, 700, 140);
@@ -77,6 +87,8 @@ public sealed class Game
         _button.OnClick.AddListener(OnPress);
 
         ShowShop(610);
+        Showcase = new DialogShowcase(_screen, _font);
+        Showcase.Build();
     }
 
     public void Update()

@@ -6,6 +6,7 @@ using Vexa.Engine;
 using Vexa.I18n;
 using Vexa.Res;
 using VexaLib.Core;
+using VexaLib.Framework.UI;
 
 namespace Vexa.Boot;
 
@@ -68,18 +69,16 @@ public sealed partial class Main
                 StartGame();
                 return;
             }
-            Alert.Ok(Lang.Get("游戏更新成功，请退出后重新进入游戏"), Application.Quit, true).SetButtonText(Lang.Get("退出游戏"));
+            Alert.Ok(Lang.Get("游戏更新成功，请退出后重新进入游戏"), Application.Quit, true)?.SetButtonText(Lang.Get("退出游戏"));
             return;
         }
         var text = string.Format(Lang.Get("很抱歉，游戏更新失败，请重试或联系客服.\n[{0}]"), error);
         if (force)
         {
-            Alert.Ok(text, Application.Quit, true).SetButtonText(Lang.Get("退出游戏"));
+            Alert.Ok(text, Application.Quit, true)?.SetButtonText(Lang.Get("退出游戏"));
             return;
         }
-        var alert = Alert.YesNo(text, StartGame, Application.Quit, true);
-        alert.SetNoButonText(Lang.Get("退出游戏"));
-        alert.SetYesButonText(Lang.Get("暂不更新"));
+        Alert.YesNo(text, StartGame, Application.Quit, true)?.SetNoButonText(Lang.Get("退出游戏")).SetYesButonText(Lang.Get("暂不更新"));
     }
 
     internal void StartGame()

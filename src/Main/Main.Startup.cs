@@ -5,6 +5,9 @@ using Vexa.Engine;
 using Vexa.I18n;
 using Vexa.Res;
 using VexaLib.Core;
+using VexaLib.Framework.Audio;
+using VexaLib.Framework.Diagnostics;
+using VexaLib.Framework.UI;
 using VexaLib.Framework.Utils;
 
 namespace Vexa.Boot;

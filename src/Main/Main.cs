@@ -1,5 +1,6 @@
-using Vexa.Boot.Pending;
 using Vexa.Engine;
+using VexaLib.Framework.Diagnostics;
+using VexaLib.Framework.UI;
 
 namespace Vexa.Boot;
 

@@ -34,6 +34,9 @@ internal sealed class BootHost : IDisposable
         ShipBundle(VxResData.ManifestBundleName, w => w.Add(VxResData.ManifestBundleName, ScriptableObject.CreateInstance<VxResManifest>()));
         ShipBundle(VxResData.ShaderBundleName, w => w.AddShader("ui_default", "void main() {}"));
         ShipTemplate("Logo/LoginHero");
+        ShipAlert("AlertOK", "VexaLib.Framework.UI.AlertOk", "\"_btn\": { \"ref\": \"/AlertOK/Yes\" }, \"_txtBtn\": { \"ref\": \"/AlertOK/Yes/Label\" }");
+        ShipAlert("AlertYesNo", "VexaLib.Framework.UI.AlertYesNo",
+            "\"_btnYes\": { \"ref\": \"/AlertYesNo/Yes\" }, \"_textBtnYes\": { \"ref\": \"/AlertYesNo/Yes/Label\" }, \"_btnNo\": { \"ref\": \"/AlertYesNo/No\" }, \"_textBtnNo\": { \"ref\": \"/AlertYesNo/No/Label\" }");
     }
 
     public string Root { get; }
@@ -113,6 +116,34 @@ internal sealed class BootHost : IDisposable
         new GameObject("Art", typeof(RectTransform)).Transform.SetParent(root.Transform, false);
         ShipBundle("p_" + assetName.ToLowerInvariant().Replace('/', '_'), w => w.Add(file, root));
         Vexa.Engine.Object.DestroyImmediate(root);
+    }
+
+    /// <summary>An alert template: a canvas with the alert component, its message "Text" and the buttons "Yes" and "No" with their "Label"s.</summary>
+    public void ShipAlert(string name, string component, string buttonFields)
+    {
+        static string Node(string n, string components, string children = "") =>
+            "{ \"name\": \"" + n + "\", \"transform\": { \"rect\": true, \"sizeDelta\": [200, 60] }, \"components\": [" + components + "], \"children\": [" + children + "] }";
+        var label = Node("Label", "{ \"type\": \"Vexa.Engine.Text\" }");
+        var button = "{ \"type\": \"Vexa.Engine.Image\" }, { \"type\": \"Vexa.Engine.Button\" }";
+        var json = "{ \"format\": 1, \"root\": " + Node(name,
+            "{ \"type\": \"Vexa.Engine.Canvas\" }, { \"type\": \"" + component + "\", \"fields\": { \"AlertText\": { \"ref\": \"/" + name + "/Text\" }, " + buttonFields + " } }",
+            Node("Text", "{ \"type\": \"Vexa.Engine.Text\" }") + ", " + Node("Yes", button, label) + ", " + Node("No", button, label)) + " }";
+        ShipBundle("p_" + name.ToLowerInvariant(), w => w.AddRaw(name, "gameobject", Encoding.UTF8.GetBytes(json)));
+    }
+
+    /// <summary>The alerts on screen, oldest first: each one's message and the labels of its buttons.</summary>
+    public static List<(string Text, string Yes, string No)> Alerts()
+    {
+        var root = GameObject.Find("AlertRoot");
+        var found = new List<(string, string, string)>();
+        if (root == null) return found;
+        string Of(Transform alert, string path) => alert.Find(path)?.GameObject.GetComponent<Text>()?.Content ?? "";
+        for (var i = 0; i < root.Transform.ChildCount; i++)
+        {
+            var alert = root.Transform.GetChild(i);
+            if (alert.IsAlive) found.Add((Of(alert, "Text"), Of(alert, "Yes/Label"), Of(alert, "No/Label")));
+        }
+        return found;
     }
 
     /// <summary>Writes a code bundle holding the text asset <paramref name="assetName"/> into a data directory.</summary>

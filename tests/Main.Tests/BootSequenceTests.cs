@@ -2,6 +2,8 @@ using System.Numerics;
 using Vexa.Boot.Pending;
 using Vexa.Engine;
 using Vexa.Res;
+using VexaLib.Framework.Audio;
+using VexaLib.Framework.UI;
 
 namespace Vexa.Boot.Tests;
 
@@ -144,9 +146,12 @@ public sealed class BootSequenceTests
         boot.Platform.ShowFlash = 0;
         boot.Platform.FlashOpen = 0;
         boot.ShipGame(BootHost.GameModule("partial", "LateUpdate"));
-        var main = BootScene.Create();
+        BootScene.CreateLayout();
         var banner = GameObject.Find(Main.BannerPath)!;
+        var main = BootScene.Create();
         Assert.Same(banner.GetComponent<Canvas>(), BannerAdapter.BannerCanvas);
+        // The design's own shape has no margins: the banner is hidden on the login screen.
+        Assert.False(banner.ActiveSelf);
         Assert.True(boot.Host.RunUntil(() => boot.Calls.Count > 0, 20, Frame));
 
         boot.Host.Step(Frame);

@@ -16,7 +16,7 @@ public sealed class VersionOutcomeTests
         main.OnVersionChecked("", false, UpdateType.NONE);
 
         Assert.Equal(["once.Start"], boot.Calls.Where(c => c.EndsWith("Start", StringComparison.Ordinal)));
-        Assert.Contains("Alert: " + UpdatedText, boot.Texts(LogType.Warning));
+        Assert.Equal([(UpdatedText, "退出游戏", "")], BootHost.Alerts());
     }
 
     [Fact]
@@ -30,13 +30,13 @@ public sealed class VersionOutcomeTests
 
         Assert.Equal(["first.Start"], boot.Calls);
         Assert.False(VersionManager._isFirstUpdate);
-        Assert.DoesNotContain(boot.Texts(LogType.Warning), t => t.StartsWith("Alert:", StringComparison.Ordinal));
+        Assert.Empty(BootHost.Alerts());
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_failed_check_shows_the_error_and_starts_nothing(bool force)
+    [InlineData(false, "暂不更新", "退出游戏")]
+    [InlineData(true, "退出游戏", "")]
+    public void A_failed_check_shows_the_error_and_starts_nothing(bool force, string yes, string no)
     {
         using var boot = new BootHost();
         boot.ShipGame(BootHost.GameModule("failed"));
@@ -44,8 +44,22 @@ public sealed class VersionOutcomeTests
 
         main.OnVersionChecked("timeout", force, UpdateType.NONE);
 
-        Assert.Contains("Alert: 很抱歉，游戏更新失败，请重试或联系客服.\n[timeout]", boot.Texts(LogType.Warning));
+        Assert.Equal([("很抱歉，游戏更新失败，请重试或联系客服.\n[timeout]", yes, no)], BootHost.Alerts());
         Assert.Empty(boot.Calls);
+    }
+
+    [Fact]
+    public void Going_on_without_the_failed_update_starts_the_game()
+    {
+        using var boot = new BootHost();
+        boot.ShipGame(BootHost.GameModule("skipped"));
+        var main = BootScene.Create();
+        main.OnVersionChecked("timeout", false, UpdateType.NONE);
+
+        var yes = GameObject.Find("AlertRoot")!.Transform.GetChild(0).Find("Yes")!.GameObject.GetComponent<Button>()!;
+        yes.Press();
+
+        Assert.Equal(["skipped.Start"], boot.Calls);
     }
 
     private static BootHost Started(out Main main)

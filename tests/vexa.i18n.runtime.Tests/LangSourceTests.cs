@@ -15,6 +15,13 @@ public sealed partial class LangSourceTests : IDisposable
         "local 类型的服务器不支持账号绑定", "local 类型的服务器无法支付", "发现最新版本:{0}, 请前往下载最新版本的安装包({1})",
     ];
 
+    // The texts of the dialogs' templates and of the sample game's tour of them.
+    private static readonly string[] s_sampleKeys =
+    [
+        "欢迎来到Vexa！每日登录可领取奖励。", "确定要离开当前关卡吗？", "请稍候…", "获得金币 x{0}", "本次更新内容：修复了已知问题，优化了游戏体验。",
+        "是否花费100钻石购买体力？", "不再提示", "领取今日奖励？点击外部区域关闭。", "领取", "网络连接中…",
+    ];
+
     private readonly I18nTestHost _host = new();
 
     public void Dispose() => _host.Dispose();
@@ -98,9 +105,9 @@ public sealed partial class LangSourceTests : IDisposable
 
         Assert.NotNull(source);
         Assert.Equal(code, source.LangCode);
-        Assert.Equal(s_frameworkKeys.Length, source.GetKeyList().Count);
+        Assert.Equal(s_frameworkKeys.Length + s_sampleKeys.Length, source.GetKeyList().Count);
         Assert.DoesNotContain(_host.Logs, l => l.Type != LogType.Log);
-        foreach (var key in s_frameworkKeys)
+        foreach (var key in s_frameworkKeys.Concat(s_sampleKeys))
         {
             var text = source.Get(key);
             Assert.False(string.IsNullOrWhiteSpace(text), code + " lacks " + key);

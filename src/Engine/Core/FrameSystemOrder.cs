@@ -33,6 +33,9 @@ public static class FrameSystemOrder
     /// <summary>Late: canvases are placed and their changed branches laid out.</summary>
     public const int Layout = 100;
 
+    /// <summary>End of frame: crash reports kept on disk after a failed send are offered again, now and then.</summary>
+    public const int CrashReports = 900;
+
     /// <summary>End of frame: the preference store is written when it changed.</summary>
     public const int Preferences = 1000;
 }

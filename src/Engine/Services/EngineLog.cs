@@ -20,6 +20,9 @@ public static class EngineLog
 
     public static void Log(object? message) => Write(message?.ToString() ?? "Null", "", LogType.Log);
 
+    /// <summary>Logs <paramref name="message"/> at <paramref name="type"/> with <paramref name="stackTrace"/> (none by default) instead of the caller's stack.</summary>
+    public static void Log(LogType type, string message, string stackTrace = "") => Write(message ?? "Null", stackTrace ?? "", type);
+
     public static void LogWarning(object? message) => Write(message?.ToString() ?? "Null", "", LogType.Warning);
 
     public static void LogError(object? message) => Write(message?.ToString() ?? "Null", CallerStack(), LogType.Error);

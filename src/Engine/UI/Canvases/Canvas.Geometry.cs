@@ -58,7 +58,7 @@ public sealed partial class Canvas
         for (var i = _graphics.Count - 1; i >= 0; i--)
         {
             var g = _graphics[i];
-            if (!g.RaycastTarget || !g.ScreenBounds.Contains(screen) || (g.HasClip && !g.Clip.Contains(screen))) continue;
+            if (!g.RaycastTarget || !g.BlocksRaycasts || !g.ScreenBounds.Contains(screen) || (g.HasClip && !g.Clip.Contains(screen))) continue;
             if (!g.TryHitLocal(ray, out var local, out var distance)) continue;
             if (!g.Raycast(local, screen)) continue;
             results.Add(new RaycastResult(g.GameObject, this, null, distance, screen, i, _sortingOrder));
@@ -72,12 +72,12 @@ public sealed partial class Canvas
         var projector = new CanvasProjector(EventCamera);
         var t = Transform;
         var world = t.LocalToWorldMatrix;
-        Collect(t, world, default, false, projector, root: true);
+        Collect(t, world, default, false, projector, root: true, alpha: 1, blocks: true);
         _geometryDirty = false;
         _commandsDirty = true;
     }
 
-    private void Collect(Transform t, Matrix4x4 world, Rect clip, bool hasClip, in CanvasProjector projector, bool root)
+    private void Collect(Transform t, Matrix4x4 world, Rect clip, bool hasClip, in CanvasProjector projector, bool root, float alpha, bool blocks)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
@@ -101,16 +101,22 @@ public sealed partial class Canvas
         }
         for (var i = 0; i < components.Count; i++)
         {
+            if (components[i] is not CanvasGroup { IsActiveAndEnabled: true } group) continue;
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
             if (components[i] is Graphic { IsActiveAndEnabled: true } g && t is RectTransform rect)
             {
-                g.SetPlacement(this, world, ScreenBounds(rect.Rect, world, projector), clip, hasClip);
+                g.SetPlacement(this, world, ScreenBounds(rect.Rect, world, projector), clip, hasClip, alpha, blocks);
                 _graphics.Add(g);
             }
         }
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
-            Collect(child, child.LocalMatrix * world, clip, hasClip, projector, root: false);
+            Collect(child, child.LocalMatrix * world, clip, hasClip, projector, root: false, alpha, blocks);
         }
     }
 

@@ -94,6 +94,12 @@ public abstract class Graphic : Behaviour, IColored
 
     internal bool HasClip { get; private set; }
 
+    /// <summary>The product of the canvas groups above, as of the last canvas rebuild.</summary>
+    internal float GroupAlpha { get; private set; } = 1;
+
+    /// <summary>Whether the canvas groups above let the pointer stop here, as of the last canvas rebuild.</summary>
+    internal bool BlocksRaycasts { get; private set; } = true;
+
     /// <summary>Marks what the graphic draws as out of date.</summary>
     public void SetVerticesDirty()
     {
@@ -162,8 +168,10 @@ public abstract class Graphic : Behaviour, IColored
     internal virtual bool MeshStale => false;
 
     /// <summary>Records where the canvas placed this graphic; called during the canvas rebuild.</summary>
-    internal void SetPlacement(Canvas canvas, in Matrix4x4 world, Rect screenBounds, Rect clip, bool hasClip)
+    internal void SetPlacement(Canvas canvas, in Matrix4x4 world, Rect screenBounds, Rect clip, bool hasClip, float groupAlpha, bool blocksRaycasts)
     {
+        GroupAlpha = groupAlpha;
+        BlocksRaycasts = blocksRaycasts;
         _placedIn = canvas;
         _commandsValid = false;
         _world = world;
@@ -206,15 +214,15 @@ public abstract class Graphic : Behaviour, IColored
     private void Project(List<DrawCommand> commands, in CanvasProjector projector)
     {
         var mesh = Mesh;
-        if (mesh.Count == 0) return;
+        if (mesh.Count == 0 || GroupAlpha <= 0) return;
         var origin = projector.Project(Vector3.Transform(Vector3.Zero, _world));
         var up = projector.Project(Vector3.Transform(Vector3.UnitY, _world));
         var pixelsPerUnit = Vector2.Distance(origin, up);
         foreach (ref readonly var q in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_mesh))
         {
             var c = q.OwnColor
-                ? new Color(q.Color.R * _tint.R, q.Color.G * _tint.G, q.Color.B * _tint.B, q.Color.A * _color.A * _tint.A)
-                : new Color(q.Color.R * _color.R * _tint.R, q.Color.G * _color.G * _tint.G, q.Color.B * _color.B * _tint.B, q.Color.A * _color.A * _tint.A);
+                ? new Color(q.Color.R * _tint.R, q.Color.G * _tint.G, q.Color.B * _tint.B, q.Color.A * _color.A * _tint.A * GroupAlpha)
+                : new Color(q.Color.R * _color.R * _tint.R, q.Color.G * _color.G * _tint.G, q.Color.B * _color.B * _tint.B, q.Color.A * _color.A * _tint.A * GroupAlpha);
             if (c.A <= 0) continue;
             var r = q.Local;
             commands.Add(new DrawCommand(

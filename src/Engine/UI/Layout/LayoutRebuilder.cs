@@ -13,12 +13,10 @@ public static class LayoutRebuilder
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        GroupOf(rect)?.SetDirty();
+        MarkDirty(rect);
         for (var p = rect.Parent as RectTransform; p != null; p = p.Parent as RectTransform)
         {
-            var group = GroupOf(p);
-            if (group == null) break;
-            group.SetDirty();
+            if (!MarkDirty(p)) break;
         }
     }
 
@@ -29,13 +27,42 @@ public static class LayoutRebuilder
         Rebuild(rect);
     }
 
-    internal static HorizontalLayoutGroup? GroupOf(RectTransform rect) =>
-        rect.GameObject.GetComponent<HorizontalLayoutGroup>() is { IsActiveAndEnabled: true } g ? g : null;
+    /// <summary>
+    /// Applies the enabled layouts on <paramref name="rect"/>'s object, fitters first, each when it is dirty or
+    /// <paramref name="force"/> is set.
+    /// </summary>
+    internal static void Apply(RectTransform rect, bool force)
+    {
+        var components = rect.GameObject.Components;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not ILayoutGroup group || components[i] is not Behaviour { IsActiveAndEnabled: true }) continue;
+                if ((group is ContentSizeFitter) != (pass == 0)) continue;
+                if (force || group.IsLayoutDirty) group.ApplyLayout();
+            }
+        }
+    }
+
+    // Marks the enabled layouts on the object; false when it has none.
+    private static bool MarkDirty(RectTransform rect)
+    {
+        var found = false;
+        var components = rect.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ILayoutGroup group || components[i] is not Behaviour { IsActiveAndEnabled: true }) continue;
+            group.SetDirty();
+            found = true;
+        }
+        return found;
+    }
 
     private static void Rebuild(Transform t)
     {
         if (!t.GameObject.ActiveInHierarchy) return;
-        if (t is RectTransform rect) GroupOf(rect)?.Apply();
+        if (t is RectTransform rect) Apply(rect, force: true);
         for (var i = 0; i < t.ChildCount; i++) Rebuild(t.GetChild(i));
     }
 }

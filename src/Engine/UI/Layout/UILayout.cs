@@ -27,8 +27,7 @@ internal static class UILayout
         var changed = rect.ResolveFromParent();
         if (rect.GameObject.GetComponent<Canvas>() is { IsSortingCanvas: true } own) canvas = own;
         if (changed || forced || rect.SelfChanged) canvas.MarkGeometryDirty();
-        var group = LayoutRebuilder.GroupOf(rect);
-        if (group != null && (group.IsDirty || changed)) group.Apply();
+        LayoutRebuilder.Apply(rect, force: changed);
         for (var i = 0; i < rect.ChildCount; i++) Visit(rect.GetChild(i), changed, canvas);
         rect.ClearSubtreeChanged();
     }

@@ -74,8 +74,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected bool HasSelection { get; private set; }
 
-    /// <summary>Interactable and enabled on an active object.</summary>
-    public bool IsInteractable() => _interactable && IsActiveAndEnabled;
+    /// <summary>Interactable, enabled on an active object, and not in a <see cref="CanvasGroup"/> that forbids interaction.</summary>
+    public bool IsInteractable() => _interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Transform);
 
     /// <summary>Makes this the event system's selected object.</summary>
     public virtual void Select() => EventSystem.Current?.SetSelectedGameObject(GameObject);
