@@ -6,7 +6,8 @@ namespace Vexa.Engine;
 /// </summary>
 public static class ExecuteEvents
 {
-    private static readonly Stack<List<Component>> s_lists = new();
+    // Reused handler lists; one stack per thread, since hosts on other threads deliver events too.
+    [ThreadStatic] private static Stack<List<Component>>? s_lists;
 
     public static EventFunction<IPointerEnterHandler> PointerEnterHandler { get; } = static (h, d) => h.OnPointerEnter((PointerEventData)d);
     public static EventFunction<IPointerExitHandler> PointerExitHandler { get; } = static (h, d) => h.OnPointerExit((PointerEventData)d);
@@ -27,7 +28,8 @@ public static class ExecuteEvents
     public static bool Execute<T>(GameObject? target, BaseEventData eventData, EventFunction<T> functor) where T : class, IEventSystemHandler
     {
         if (target == null || !target.IsAlive) return false;
-        var handlers = s_lists.Count > 0 ? s_lists.Pop() : [];
+        var lists = s_lists ??= new Stack<List<Component>>();
+        var handlers = lists.Count > 0 ? lists.Pop() : [];
         try
         {
             foreach (var c in target.Components)
@@ -46,7 +48,7 @@ public static class ExecuteEvents
         finally
         {
             handlers.Clear();
-            s_lists.Push(handlers);
+            lists.Push(handlers);
         }
     }
 

@@ -11,7 +11,8 @@ namespace Vexa.Engine;
 /// </summary>
 public class Text : Graphic, ILayoutElement
 {
-    private static readonly TextLayout s_measure = new();
+    // Scratch layout for preferred sizes; one per thread, since hosts on other threads measure too.
+    [ThreadStatic] private static TextLayout? s_measure;
 
     [SerializeField] private string _content = "";
     [SerializeField] private Font? _font;
@@ -337,9 +338,10 @@ public class Text : Graphic, ILayoutElement
     {
         var text = DisplayedText;
         if (_font == null || text.Length == 0) return 0;
-        s_measure.Shape(text, Settings);
-        s_measure.Break(width);
-        return height ? s_measure.Height : s_measure.Width;
+        var measure = s_measure ??= new TextLayout();
+        measure.Shape(text, Settings);
+        measure.Break(width);
+        return height ? measure.Height : measure.Width;
     }
 
     private void EnsureLayout(Rect rect)
