@@ -1,3 +1,5 @@
+using VexaLib.Framework.Platform;
+
 namespace Vexa.Boot.Pending;
 
 /// <summary>The error hook of the start-up.</summary>
