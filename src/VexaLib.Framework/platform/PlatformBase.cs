@@ -120,9 +120,10 @@ public abstract class PlatformBase
         {
             throw new JsonException(operation + ": the data is not JSON: " + e.Message, e);
         }
-        if (document.RootElement.ValueKind == JsonValueKind.Object) return document;
+        var kind = document.RootElement.ValueKind;
+        if (kind == JsonValueKind.Object) return document;
         document.Dispose();
-        throw new JsonException(operation + ": the data is not a JSON object but " + document.RootElement.ValueKind + ".");
+        throw new JsonException(operation + ": the data is not a JSON object but " + kind + ".");
     }
 
     /// <exception cref="JsonException">The key is missing or not a text.</exception>
