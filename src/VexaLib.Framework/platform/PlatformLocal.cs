@@ -79,16 +79,18 @@ public sealed class PlatformLocal : PlatformBase, IPlatform
 
     /// <summary>
     /// The remembered password: the protected store's entry, or else a plain one an older client left in the
-    /// preference store, which is then moved into the protected store and deleted from the preferences.
+    /// preference store, which is then moved into the protected store. A plain entry never stays in the preferences.
     /// </summary>
     internal static string ReadPassword()
     {
         var store = ProtectedStore.Current;
         var password = store.Get(LoginPasswords);
-        if (password != null) return password;
-        if (!Preferences.HasKey(LoginPasswords)) return "";
-        password = Preferences.GetString(LoginPasswords);
-        store.Set(LoginPasswords, password);
+        if (!Preferences.HasKey(LoginPasswords)) return password ?? "";
+        if (password == null)
+        {
+            password = Preferences.GetString(LoginPasswords);
+            store.Set(LoginPasswords, password);
+        }
         Preferences.DeleteKey(LoginPasswords);
         Preferences.Save();
         return password;
