@@ -26,6 +26,9 @@ public sealed class LocalAccount : Behaviour
     [SerializeField] private Button? _btnServer = null;
     [SerializeField] private Text? _serverLabel = null;
 
+    /// <summary>The face the dialog's texts fall back to for characters their own font lacks (a CJK face under a Latin one).</summary>
+    public Font? FallbackFont;
+
     /// <summary>Called by the login button with the account and the password.</summary>
     public Action<string, string>? OnClose;
 
@@ -60,6 +63,7 @@ public sealed class LocalAccount : Behaviour
     {
         // The dialog takes presses; a game that has not made its event system yet still gets one here.
         if (EventSystem.Current == null) new GameObject("EventSystem", typeof(EventSystem));
+        if (FallbackFont != null) ChainFallback(Transform, FallbackFont);
     }
 
     protected override void Start()
@@ -112,6 +116,14 @@ public sealed class LocalAccount : Behaviour
         if (_serverLabel == null) return;
         var name = PlatformLocal.TestPlatformName;
         _serverLabel.Content = Vexa.I18n.Lang.Get("服务器") + ": " + (name.Length == 0 ? "dev" : name);
+    }
+
+    // Translated captions and typed accounts may be in any script, so each text's face gets the fallback once.
+    private static void ChainFallback(Transform node, Font fallback)
+    {
+        var font = node.GameObject.GetComponent<Text>()?.Font;
+        if (font != null && font != fallback && !font.Fallbacks.Contains(fallback)) font.Fallbacks = [.. font.Fallbacks, fallback];
+        for (var i = 0; i < node.ChildCount; i++) ChainFallback(node.GetChild(i), fallback);
     }
 
     private static void Fill(InputField? field, string value)
