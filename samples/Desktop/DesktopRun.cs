@@ -7,7 +7,7 @@ namespace Vexa.Desktop;
 /// <summary>The two ways the client runs; each returns the process exit code.</summary>
 internal static class DesktopRun
 {
-    public static int Windowed(DesktopOptions options)
+    public static int Windowed(DesktopOptions options, DesktopPlatform platform)
     {
         RaylibWindow window;
         try
@@ -21,7 +21,7 @@ internal static class DesktopRun
         }
         using (window)
         {
-            return RunHost(options, window.CreateHost, host =>
+            return RunHost(options, platform, window.CreateHost, host =>
             {
                 host.Clock.TargetFrameRate = 60;
                 if (options.TestScene)
@@ -49,8 +49,8 @@ internal static class DesktopRun
         }
     }
 
-    public static int Headless(DesktopOptions options) =>
-        RunHost(options, static engineOptions => new EngineHost(engineOptions), host =>
+    public static int Headless(DesktopOptions options, DesktopPlatform platform) =>
+        RunHost(options, platform, static engineOptions => new EngineHost(engineOptions), host =>
         {
             if (options.TestScene) new GameObject("Main", typeof(DemoBehaviour));
             else BootScene.Create();
@@ -61,10 +61,11 @@ internal static class DesktopRun
     /// Builds the host with <paramref name="build"/> and its scene, runs it and shuts it down; 0 when nothing on the
     /// way (including the quit) was an error, an exception or a failed assert in the engine log, else 1.
     /// </summary>
-    private static int RunHost(DesktopOptions options, Func<EngineOptions, EngineHost> build, Action<EngineHost> run)
+    private static int RunHost(DesktopOptions options, DesktopPlatform platform, Func<EngineOptions, EngineHost> build, Action<EngineHost> run)
     {
         var failures = 0;
-        var host = build(new EngineOptions { PersistentDataPath = options.DataDir, ShippedDataPath = options.ShippedDir });
+        var host = build(new EngineOptions { PersistentDataPath = options.DataDir, ShippedDataPath = options.ShippedDir, NativeRuntime = platform.CreateNative() });
+        platform.Install(host);
         try
         {
             EngineLog.MessageReceived += (_, _, type) =>

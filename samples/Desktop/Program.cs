@@ -4,8 +4,10 @@ using Vexa.Desktop;
 // of game time as fast as the machine allows). Exit codes: 0 when the run went through, 1 when anything failed on
 // the way (an error or exception in the engine log, a capture not written, no window), 2 for a bad command line.
 DesktopOptions options;
+DesktopPlatform platform;
 try
 {
+    platform = DesktopPlatform.Take(ref args);
     options = DesktopOptions.Parse(args);
 }
 catch (ArgumentException e)
@@ -17,7 +19,7 @@ catch (ArgumentException e)
 Directory.CreateDirectory(options.DataDir);
 try
 {
-    return options.Headless ? DesktopRun.Headless(options) : DesktopRun.Windowed(options);
+    return options.Headless ? DesktopRun.Headless(options, platform) : DesktopRun.Windowed(options, platform);
 }
 catch (Exception e)
 {

@@ -5,12 +5,15 @@ using Vexa.I18n;
 using Vexa.Res;
 using VexaLib.Framework.Diagnostics;
 using VexaLib.Framework.UI;
+using VexaLib.Framework.Platform;
 
 /// <summary>
 /// The entry of the sample game, created by the boot component once the code modules are loaded. For now it shows
 /// a first screen of its own over the login background: a title, the shop's daily offers read from the encrypted
 /// game database, one framework text as a localised label in Chinese, English, Korean and Arabic, a button that
-/// floats a text when pressed, and the tour of the framework's dialogs.
+/// floats a text when pressed, and the tour of the framework's dialogs. It logs in through the platform (on the
+/// desktop the local platform's dialog, or the simulated SDK), shows the account it got and reports the login to
+/// analytics.
 /// Main thread.
 /// </summary>
 public sealed class Game
@@ -25,6 +28,7 @@ public sealed class Game
     private RectTransform? _screen;
     private Font? _font;
     private Button? _button;
+    private Text? _account;
 
     /// <summary>The button of the first screen, once started.</summary>
     public Button? PlayButton => _button;
@@ -34,6 +38,9 @@ public sealed class Game
 
     /// <summary>How often the button was pressed.</summary>
     public int Presses => _counter.Count;
+
+    /// <summary>The account the platform logged in, once it answered.</summary>
+    public string? Account { get; private set; }
 
     public void Start()
     {
@@ -89,6 +96,14 @@ public sealed class Game
         ShowShop(610);
         Showcase = new DialogShowcase(_screen, _font);
         Showcase.Build();
+
+        _account = Place<Text>("Account", 0, 230, 700, 56);
+        _account.Font = _font;
+        _account.FontSize = 34;
+        _account.Alignment = TextAnchor.MiddleCenter;
+        _account.Color = new Color(1f, 0.86f, 0.45f);
+        _account.Content = "…";
+        LogIn();
     }
 
     public void Update()
@@ -104,6 +119,37 @@ public sealed class Game
     public void OnApplicationPause(bool paused) => GameLogger.Instance.Write("pause {0}", paused);
 
     public void OnApplicationQuit() => GameLogger.Instance.Write("quit after {0} presses", _counter.Count);
+
+    // The answer may come at once (a remembered local account), after the player used the login dialog, or frames
+    // later from the SDK.
+    private void LogIn()
+    {
+        var callback = GameObject.Find(PlatfomConfig.GAMEOBJECT_NAME)?.GetComponent<SDKCallback>();
+        if (callback == null)
+        {
+            EngineLog.LogError("The boot object " + PlatfomConfig.GAMEOBJECT_NAME + " has no SDKCallback; the game cannot log in.");
+            return;
+        }
+        callback.OnLoginCallback += OnLogin;
+        PlatformSdk.GetInstance().DoLogin();
+    }
+
+    private void OnLogin(string result)
+    {
+        using var answer = System.Text.Json.JsonDocument.Parse(result);
+        var root = answer.RootElement;
+        if (root.GetProperty("code").GetInt32() != (int)CodeType.SUCCESS)
+        {
+            EngineLog.LogWarning("The login did not succeed (code " + root.GetProperty("code").GetInt32() + ").");
+            return;
+        }
+        Account = root.GetProperty("login_id").GetString() ?? "";
+        if (_account != null) _account.Content = "账号: " + Account;
+        EngineLog.Log("Logged in as " + Account + " through " + root.GetProperty("login_channel").GetString());
+        GameLogger.Instance.Write("logged in as {0}", Account);
+        TalkingData.SetAccount(Account);
+        TalkingData.OnReward(new TD_RewardData { virtualCurrencyMoney = 100, reason = "daily login" });
+    }
 
     private void OnPress()
     {

@@ -29,6 +29,8 @@ public static class BootScene
         scaler.ReferenceResolution = new System.Numerics.Vector2(FrameworkConfig.DesignWidth, FrameworkConfig.DesignHeight);
         scaler.MatchWidthOrHeight = 0;
         var bg = AddChild(canvasObject, "Bg", typeof(Image));
+        // The built-in login background until the platform's image code says otherwise; the local platform names none.
+        bg.GetComponent<Image>()!.Sprite = Resources.Load<Sprite>("Login/background");
         // Tall enough for the tallest login screen; a background image read from a file sets its own size.
         ((RectTransform)bg.Transform).SizeDelta = new System.Numerics.Vector2(FrameworkConfig.DesignWidth, FrameworkConfig.LoginHeight);
         AddChild(canvasObject, "Flash");

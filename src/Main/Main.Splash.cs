@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Vexa.Boot.Pending;
 using Vexa.Engine;
 using Vexa.Res;
+using VexaLib.Framework.Platform;
 
 namespace Vexa.Boot;
 
@@ -25,7 +25,7 @@ public sealed partial class Main
 
         var flash = new GameObject("flashScreen", typeof(RectTransform), typeof(Image));
         var image = flash.GetComponent<Image>()!;
-        if (platform.SendCommonFunc(new P_CommonSendData("NeedAddFlash")) == "2")
+        if (platform.SendCommonFunc(new P_CommonSendData { func = "NeedAddFlash", param = "" }) == "2")
         {
             var extra = LoadImage("2", "Login/flash_0", image, Vector2.Zero);
             if (extra != null) sprites.Enqueue(extra);

@@ -8,6 +8,7 @@ using VexaLib.Core;
 using VexaLib.Framework.Audio;
 using VexaLib.Framework.Diagnostics;
 using VexaLib.Framework.UI;
+using VexaLib.Framework.Platform;
 using VexaLib.Framework.Utils;
 
 namespace Vexa.Boot;
@@ -93,7 +94,7 @@ public sealed partial class Main
     {
         var platform = PlatformSdk.GetInstance();
         var language = platform.GetLanguage();
-        var country = platform.GetAppCountry();
+        var country = platform.GetAppCountry() ?? "";
         Lang.CurrentLangCountry = country;
         var formed = language + "_" + country;
         var fallback = language switch
@@ -110,10 +111,10 @@ public sealed partial class Main
     {
         var platform = PlatformSdk.GetInstance();
         var image = background.GetComponent<Image>() ?? throw new InvalidOperationException("The login background " + BackgroundPath + " has no image.");
-        var backCode = platform.SendCommonFunc(new P_CommonSendData("NeedResetBack"));
+        var backCode = platform.SendCommonFunc(new P_CommonSendData { func = "NeedResetBack", param = "" }) ?? "";
         LoadImage(backCode, "Login/background", image, new Vector2(750, 750f / Screen.Width * Screen.Height));
 
-        var logoCode = platform.SendCommonFunc(new P_CommonSendData("NeedResetLogo"));
+        var logoCode = platform.SendCommonFunc(new P_CommonSendData { func = "NeedResetLogo", param = "" });
         if (logoCode is "1" or "2" or "3")
         {
             for (var i = background.Transform.ChildCount - 1; i >= 0; i--) DestroyImmediate(background.Transform.GetChild(i).GameObject);

@@ -3,9 +3,9 @@ using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using StbImageWriteSharp;
 using System.Numerics;
-using Vexa.Boot.Pending;
 using Vexa.Engine;
 using Vexa.Res;
+using VexaLib.Framework.Platform;
 
 namespace Vexa.Boot.Tests;
 
@@ -29,7 +29,7 @@ internal sealed class BootHost : IDisposable
         Persistent = Directory.CreateDirectory(Path.Combine(Root, "persistent")).FullName;
         Shipped = Directory.CreateDirectory(Path.Combine(Root, "shipped")).FullName;
         Host = new EngineHost(new EngineOptions { PersistentDataPath = Persistent, ShippedDataPath = (shippedAddressPrefix ?? "") + Shipped });
-        PlatformSdk.mInstance = Platform;
+        PlatformSdk.Install(Host, Platform);
         EngineLog.MessageReceived += (condition, _, type) => Logs.Add((condition, type));
         ShipBundle(VxResData.ManifestBundleName, w => w.Add(VxResData.ManifestBundleName, ScriptableObject.CreateInstance<VxResManifest>()));
         ShipBundle(VxResData.ShaderBundleName, w => w.AddShader("ui_default", "void main() {}"));
@@ -196,7 +196,10 @@ internal sealed class BootHost : IDisposable
     }
 }
 
-/// <summary>A platform whose answers each test sets; it records what it was handed.</summary>
+/// <summary>
+/// A platform whose start-up answers each test sets; it records what it was handed and what it was asked. The
+/// operations the start-up does not use are not scripted: calling one fails the test.
+/// </summary>
 internal sealed class ScriptedPlatform : IPlatform
 {
     public string Language = "zh";
@@ -209,9 +212,9 @@ internal sealed class ScriptedPlatform : IPlatform
 
     public void ResetSDKCallback(SDKCallback sdkcallback) => Callback = sdkcallback;
 
-    public string GetLanguage() => Language;
+    public string? GetLanguage() => Language;
 
-    public string GetAppCountry() => Country;
+    public string? GetAppCountry() => Country;
 
     public int IsFunctionOpen(string func)
     {
@@ -225,9 +228,216 @@ internal sealed class ScriptedPlatform : IPlatform
         return ShowFlash;
     }
 
-    public string SendCommonFunc(P_CommonSendData data)
+    public string? SendCommonFunc(P_CommonSendData data)
     {
-        Asked.Add(data.func);
-        return Common.TryGetValue(data.func, out var answer) ? answer : "";
+        Asked.Add(data.func!);
+        return Common.TryGetValue(data.func!, out var answer) ? answer : "";
     }
+
+    public string? CallNativeFunc(string funcName, string paramStr) => throw Unscripted();
+
+    public void SetLoginData(string data) => throw Unscripted();
+
+    public string? GetPlatformName() => throw Unscripted();
+
+    public int GetOperationSystem() => throw Unscripted();
+
+    public string? GetGameName(string lang) => throw Unscripted();
+
+    public bool IsLocal() => throw Unscripted();
+
+    public string? GetChannel() => throw Unscripted();
+
+    public string GetPlatformOSType() => throw Unscripted();
+
+    public string? GetPackageName() => throw Unscripted();
+
+    public int GetLoginType() => throw Unscripted();
+
+    public string GetLoginName() => throw Unscripted();
+
+    public string GetLoginPassword() => throw Unscripted();
+
+    public string GetGameLoginId() => throw Unscripted();
+
+    public void SetGameLoginId(string gameLoginId) => throw Unscripted();
+
+    public string GetPayUrl() => throw Unscripted();
+
+    public void SetPayUrl(string payUrl) => throw Unscripted();
+
+    public bool HasLogin() => throw Unscripted();
+
+    public string? GetNotificationDeviceId() => throw Unscripted();
+
+    public string? GetDeviceIMEI() => throw Unscripted();
+
+    public string? GetDeviceUUID() => throw Unscripted();
+
+    public string? GetDeviceIdfa() => throw Unscripted();
+
+    public string? GetMainServerUrl() => throw Unscripted();
+
+    public P_LangConfig GetLangConfig() => throw Unscripted();
+
+    public void DoLogin() => throw Unscripted();
+
+    public void SwitchAccount() => throw Unscripted();
+
+    public void DoPackageUpdate(P_UpdateParams param, Action? callback) => throw Unscripted();
+
+    public void GameInitSuccess() => throw Unscripted();
+
+    public bool IsNeedSdkExit() => throw Unscripted();
+
+    public void DoSdkExit() => throw Unscripted();
+
+    public string? GetPriceInfo() => throw Unscripted();
+
+    public void OnProcessActive() => throw Unscripted();
+
+    public void OnProcessDeactive() => throw Unscripted();
+
+    public void GetOppoVipLevel() => throw Unscripted();
+
+    public string? IsFromGameCenter() => throw Unscripted();
+
+    public bool StartGameCenter() => throw Unscripted();
+
+    public void CleanLoginSession() => throw Unscripted();
+
+    public bool IsExitNeedRelogin() => throw Unscripted();
+
+    public bool IsNeedShowUserCenter() => throw Unscripted();
+
+    public bool IsNeedSubmitUinfo() => throw Unscripted();
+
+    public bool IsNeedSubUinfoCreateRole() => throw Unscripted();
+
+    public bool IsNeedPlatformExit() => throw Unscripted();
+
+    public bool IsNeedShowLargePay() => throw Unscripted();
+
+    public void ShowUserCenter() => throw Unscripted();
+
+    public void ShareLinkUrl(string data) => throw Unscripted();
+
+    public void InviteFriend() => throw Unscripted();
+
+    public void LikeClick() => throw Unscripted();
+
+    public void DoSubmitGameInfo(string data) => throw Unscripted();
+
+    public void RequestProtectData(bool isSimpleCheck, string data) => throw Unscripted();
+
+    public void DoLogout() => throw Unscripted();
+
+    public bool CheckNeedBindingAccount(int binding) => throw Unscripted();
+
+    public void BindingAccount() => throw Unscripted();
+
+    public void DoGuestRegist() => throw Unscripted();
+
+    public void DoPay(string paySend) => throw Unscripted();
+
+    public int GetNetState() => throw Unscripted();
+
+    public int GetRemoteFileSize(string url) => throw Unscripted();
+
+    public void OpenUrl(string url) => throw Unscripted();
+
+    public int OpenUrlPost(string data) => throw Unscripted();
+
+    public string? GetClipText() => throw Unscripted();
+
+    public void SetClipText(string str) => throw Unscripted();
+
+    public void StartNewVersionUpdate(string url, bool force, string desc) => throw Unscripted();
+
+    public void OpenUrlInApp(string url) => throw Unscripted();
+
+    public void OpenPlatformStoreUrl() => throw Unscripted();
+
+    public void RateApp(string data) => throw Unscripted();
+
+    public void TrackPlayerLevelUp(int level) => throw Unscripted();
+
+    public void LogThirdPay(string channel, int payFee) => throw Unscripted();
+
+    public int IsSimulator() => throw Unscripted();
+
+    public int GetTotalRamSize() => throw Unscripted();
+
+    public string? GetDeviceModelName() => throw Unscripted();
+
+    public string BrowseAppsInfo2() => throw Unscripted();
+
+    public string? GetTdid() => throw Unscripted();
+
+    public string? GetDataEyeUid() => throw Unscripted();
+
+    public string? GetPlayerArea() => throw Unscripted();
+
+    public void ShowPrivacy(int type) => throw Unscripted();
+
+    public void UploadEvent(string eventName) => throw Unscripted();
+
+    public void UpdateTotalTime(long svcTime, long time) => throw Unscripted();
+
+    public void CopyAssetBundleZip(string path) => throw Unscripted();
+
+    public void ShareScreenshots() => throw Unscripted();
+
+    public void OpenNaverCafe(int uid) => throw Unscripted();
+
+    public void OnGameLogout() => throw Unscripted();
+
+    public void RequestExitGame() => throw Unscripted();
+
+    public void DoSubmitUserInfo(string data) => throw Unscripted();
+
+    public void ShareLocalPicture(string path) => throw Unscripted();
+
+    public int GetLoadingAnimationType() => throw Unscripted();
+
+    public int GetLoadingAnimationEnableBack() => throw Unscripted();
+
+    public string? GetLanguageMap() => throw Unscripted();
+
+    public int NeedShowInviteFriend() => throw Unscripted();
+
+    public int GetDebugIgnoreError() => throw Unscripted();
+
+    public void OnGameLoadingEnd(int uid) => throw Unscripted();
+
+    public int NeedShowNaverCafe() => throw Unscripted();
+
+    public int NeedShowGerenXinxiTiaokuan() => throw Unscripted();
+
+    public int IsTDLogOpen() => throw Unscripted();
+
+    public void InitNaverCafe() => throw Unscripted();
+
+    public string? GetDeviceModel() => throw Unscripted();
+
+    public string? GetDevicePushId() => throw Unscripted();
+
+    public string? GetDeviceId() => throw Unscripted();
+
+    public void CompleteGuide() => throw Unscripted();
+
+    public void PlatformLogEvent(string eventName, string extra) => throw Unscripted();
+
+    public void AFLogEvent(string eventName, string extra) => throw Unscripted();
+
+    public string? GetLogoType() => throw Unscripted();
+
+    public bool IsCoverRelogin() => throw Unscripted();
+
+    public bool IsOversea() => throw Unscripted();
+
+    public void SendCommonFuncWithCallback(P_CommonSendData data) => throw Unscripted();
+
+    private static NotSupportedException Unscripted([System.Runtime.CompilerServices.CallerMemberName] string operation = "") =>
+        new("The start-up's scripted platform does not answer " + operation + ".");
 }

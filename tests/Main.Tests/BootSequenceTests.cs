@@ -4,6 +4,7 @@ using Vexa.Engine;
 using Vexa.Res;
 using VexaLib.Framework.Audio;
 using VexaLib.Framework.UI;
+using VexaLib.Framework.Platform;
 
 namespace Vexa.Boot.Tests;
 

@@ -11,7 +11,7 @@ namespace Vexa.BundleBuilder;
 internal static class TypeCatalog
 {
     // The framework assemblies whose types the sources name; touching a type of each keeps it referenced and loaded.
-    private static readonly Type[] s_framework = [typeof(Component), typeof(Vexa.Res.VxResManifest), typeof(Vexa.I18n.LangSource), typeof(VexaLib.Framework.UI.AlertOk)];
+    private static readonly Type[] s_framework = [typeof(Component), typeof(Vexa.Res.VxResManifest), typeof(Vexa.I18n.LangSource), typeof(VexaLib.Framework.UI.AlertOk), typeof(VexaLib.Framework.Platform.LocalAccount)];
     private static readonly Lock s_gate = new();
     private static bool s_loaded;
 

@@ -12,6 +12,9 @@ public sealed record EngineOptions
     /// <summary>Screen, clipboard, capture, browser and device services; headless when not given.</summary>
     public IEngineBackend? Backend { get; init; }
 
+    /// <summary>The phone's native layer (Android classes, iOS entries); none when not given, as on a desktop without a simulator.</summary>
+    public INativeRuntime? NativeRuntime { get; init; }
+
     /// <summary>Seconds of real time since start; null steps real time with each frame (headless hosts).</summary>
     public Func<double>? RealTimeSource { get; init; }
 

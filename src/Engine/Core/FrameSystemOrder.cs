@@ -6,6 +6,9 @@ namespace Vexa.Engine;
 /// </summary>
 public static class FrameSystemOrder
 {
+    /// <summary>Early: answers the native side sent to scene objects are delivered (a native SDK simulator's).</summary>
+    public const int NativeMessages = 50;
+
     /// <summary>Early: web requests that ran past their time-out end.</summary>
     public const int WebRequestTimeouts = 100;
 

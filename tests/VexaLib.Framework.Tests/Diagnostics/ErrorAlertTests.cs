@@ -74,12 +74,14 @@ public sealed class ErrorAlertTests : IDisposable
     public void With_an_exit_action_the_button_leaves_the_game_and_names_the_platform()
     {
         var exits = 0;
-        VXDefaultExceptionHandle.Init(() => exits++, new Platform(), null, null, null);
+        // The local platform answers through the SDK callback of "Main", as the boot sets it up.
+        new GameObject("Main").AddComponent<SDKCallback>();
+        VXDefaultExceptionHandle.Init(() => exits++, new PlatformLocal(), null, null, null);
 
         VXDefaultExceptionHandle.ShowAlert("fatal", "trace", true, forceExit: true);
         var alert = VXDefaultExceptionHandle.CurrentAlert!;
         Assert.Equal("退出游戏", Label(alert, "Yes"));
-        Assert.Contains("Platform=local,channel=7", alert.AlertText!.Content, StringComparison.Ordinal);
+        Assert.Contains("Platform=local,channel=0", alert.AlertText!.Content, StringComparison.Ordinal);
         _host.Click(alert.Transform.Find("Bg/Yes")!);
         Assert.Equal(1, exits);
 
@@ -119,12 +121,5 @@ public sealed class ErrorAlertTests : IDisposable
     {
         var root = GameObject.Find(Alert.RootName)!.Transform;
         return Enumerable.Range(0, root.ChildCount).Select(root.GetChild).Where(t => t.IsAlive).ToList();
-    }
-
-    private sealed class Platform : IPlatform
-    {
-        public string GetPlatformName() => "local";
-
-        public string GetChannel() => "7";
     }
 }
