@@ -6,24 +6,48 @@ namespace Vexa.Desktop;
 /// <param name="Screenshot">A PNG file the screen is captured into after the last frame; needs <paramref name="Frames"/>.</param>
 /// <param name="Headless">Runs without a window (machines without a display).</param>
 /// <param name="TestScene">Runs the engine's test scene (window) or demo scene (headless) instead of booting the game.</param>
-internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Server, int Frames, string? Screenshot, bool Headless, bool TestScene = false)
+/// <param name="Verbose">Shows every engine log line on the terminal, not only warnings and errors.</param>
+/// <param name="Help">Prints <see cref="Help"/> and exits.</param>
+internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Server, int Frames, string? Screenshot, bool Headless, bool TestScene = false, bool Verbose = false, bool Help = false)
 {
     /// <summary>Frames a headless run takes when <c>--frames</c> is not given: five seconds of game time.</summary>
     public const int DefaultHeadlessFrames = 300;
 
     public const string Usage =
-        "usage: Vexa.Desktop [--data-dir DIR] [--shipped-dir DIR] [--server URL] [--frames N] [--screenshot FILE.png] [--headless] [--test-scene]";
+        "usage: Vexa.Desktop [--data-dir DIR] [--shipped-dir DIR] [--server URL] [--frames N] [--screenshot FILE.png] [--headless] [--test-scene] [--verbose] [--help]";
+
+    /// <summary>What <c>--help</c> prints: the usage and every option.</summary>
+    public const string HelpText = Usage + """
+
+
+        Runs the Vexa client in a window: the boot (splash, version check) and then the game.
+
+          --data-dir DIR       the persistent data directory (default: Vexa in the user's local application data)
+          --shipped-dir DIR    the shipped data directory (default: data/ next to the executable)
+          --server URL         the main server address (kept for the development server)
+          --frames N           run N frames, then exit
+          --screenshot FILE    with --frames N: capture the screen after frame N into FILE (PNG)
+          --headless           no window: step the engine at 60 frames per second of game time, 300 frames unless --frames says
+          --test-scene         the engine's test scene (window) or demo scene (headless) instead of the game
+          --verbose            show every engine log line on the terminal, not only warnings and errors
+          -h, --help           print this text and exit
+
+        Exit codes: 0 the run went through; 1 something failed on the way (an error in the log, a broken installation,
+        an unusable data directory, no display); 2 a bad command line.
+        """;
 
     /// <summary>Reads the options; an unknown option, a missing or malformed value, or a contradiction is an error with the usage text.</summary>
     public static DesktopOptions Parse(string[] args)
     {
-        var dataDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Vexa");
+        if (args.Any(a => a is "-h" or "--help")) return new DesktopOptions("", "", null, 0, null, false, Help: true);
+        var dataDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Vexa");
         var shippedDir = Path.Combine(AppContext.BaseDirectory, "data");
         Uri? server = null;
         int? frames = null;
         string? screenshot = null;
         var headless = false;
         var testScene = false;
+        var verbose = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value. " + Usage);
@@ -44,11 +68,12 @@ internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Se
                 case "--screenshot": screenshot = Path.GetFullPath(Value()); break;
                 case "--headless": headless = true; break;
                 case "--test-scene": testScene = true; break;
+                case "--verbose": verbose = true; break;
                 default: throw new ArgumentException("Unknown option " + args[i] + ". " + Usage);
             }
         }
         if (screenshot != null && headless) throw new ArgumentException("--screenshot needs a window; a headless run draws nothing. " + Usage);
         if (screenshot != null && frames == null) throw new ArgumentException("--screenshot needs --frames N: the screen is captured after frame N. " + Usage);
-        return new DesktopOptions(dataDir, shippedDir, server, frames ?? (headless ? DefaultHeadlessFrames : 0), screenshot, headless, testScene);
+        return new DesktopOptions(dataDir, shippedDir, server, frames ?? (headless ? DefaultHeadlessFrames : 0), screenshot, headless, testScene, verbose);
     }
 }

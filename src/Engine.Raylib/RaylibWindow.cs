@@ -77,7 +77,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
         // Escape belongs to the game (a back key), not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
         var window = new RaylibWindow(settings, AudioDevice.Probe());
-        EngineLog.Log("Window " + RL.GetScreenWidth() + " x " + RL.GetScreenHeight() + " for the " + WindowSettings.DesignWidth + " x " + WindowSettings.DesignHeight + " design");
+        RaylibLog.Write(LogType.Log, "Window " + RL.GetScreenWidth() + " x " + RL.GetScreenHeight() + " for the " + WindowSettings.DesignWidth + " x " + WindowSettings.DesignHeight + " design");
         return window;
     }
 
@@ -92,7 +92,10 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
         ObjectDisposedException.ThrowIf(_closed, this);
         if (options.Backend != null || options.RealTimeSource != null)
             throw new ArgumentException("A window's host runs on the window's backend and clock; leave EngineOptions.Backend and RealTimeSource unset.", nameof(options));
-        return new EngineHost(options with { Backend = Backend, RealTimeSource = RealTime });
+        var host = new EngineHost(options with { Backend = Backend, RealTimeSource = RealTime });
+        // What the window said while it opened is the start of this host's log.
+        RaylibLog.Deliver(host);
+        return host;
     }
 
     /// <summary>
@@ -119,6 +122,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
         _audio.Dispose();
         Backend.Audio.Dispose();
         RL.CloseWindow();
+        RaylibLog.DropWaiting();
     }
 
     bool IWindowSurface.CloseRequested => RL.WindowShouldClose();
