@@ -85,6 +85,7 @@ internal sealed class TestScene : Behaviour
         button.OnClick.AddListener(() =>
         {
             _clicks.Content = "Clicked " + ++_clickCount + "×";
+            EngineLog.Log("Test scene: button clicked " + _clickCount + "×");
             face.Color = ClickedColor;
             _chime.Play();
         });

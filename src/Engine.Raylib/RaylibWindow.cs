@@ -21,15 +21,16 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
     private readonly Stopwatch _stopwatch = Stopwatch.StartNew();
     private readonly GlyphAtlas _atlas = new();
     private readonly FrameRenderer _renderer;
-    private readonly InputPump _input = new();
+    private readonly InputPump _input;
     private readonly AudioPlayer _audio;
     // One loop for the window's life: the pacing it applied is the window's.
     private readonly WindowLoop _loop;
     private bool _closed;
 
-    private RaylibWindow(WindowSettings settings, AudioDevice audio)
+    private RaylibWindow(WindowSettings settings, AudioDevice audio, X11ButtonEvents? buttonEvents)
     {
         Settings = settings;
+        _input = new InputPump(buttonEvents);
         Backend = new RaylibBackend(audio);
         RealTime = () => _stopwatch.Elapsed.TotalSeconds;
         _renderer = new FrameRenderer(_atlas);
@@ -76,7 +77,11 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape belongs to the game (a back key), not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
-        var window = new RaylibWindow(settings, AudioDevice.Probe());
+        var buttonEvents = X11ButtonEvents.TryOpen(out var noButtonEvents);
+        RaylibLog.Write(LogType.Log, buttonEvents != null
+            ? "Input: mouse buttons from the X server's raw events; every press and release counts."
+            : "Input: mouse buttons from the window's state once a frame (" + noButtonEvents + "); a press released before the next frame is not seen.");
+        var window = new RaylibWindow(settings, AudioDevice.Probe(), buttonEvents);
         RaylibLog.Write(LogType.Log, "Window " + RL.GetScreenWidth() + " x " + RL.GetScreenHeight() + " for the " + WindowSettings.DesignWidth + " x " + WindowSettings.DesignHeight + " design");
         return window;
     }
@@ -119,6 +124,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
         _closed = true;
         _renderer.Dispose();
         _atlas.Dispose();
+        _input.Dispose();
         _audio.Dispose();
         Backend.Audio.Dispose();
         RL.CloseWindow();
