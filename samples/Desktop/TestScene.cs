@@ -56,7 +56,7 @@ internal sealed class TestScene : Behaviour
         var scaler = canvas.GameObject.AddComponent<CanvasScaler>();
         scaler.UIScaleMode = UIScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(750, 1334);
-        scaler.ScreenMatchMode = ScreenMatchMode.Shrink;
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
 
         // The camera behind the canvas draws the background, so the cube's view shows through.
         var design = Place<Image>("Design", canvas, 0, 0, 750, 1334);

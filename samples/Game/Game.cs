@@ -46,7 +46,7 @@ public sealed class Game
         var scaler = canvas.GetComponent<CanvasScaler>()!;
         scaler.UIScaleMode = UIScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(750, 1334);
-        scaler.ScreenMatchMode = ScreenMatchMode.Shrink;
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         _screen = (RectTransform)canvas.Transform;
 
         var title = Place<Text>("Title", 0, 420, 700, 140);

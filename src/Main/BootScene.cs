@@ -27,7 +27,8 @@ public static class BootScene
         var scaler = canvasObject.GetComponent<CanvasScaler>()!;
         scaler.UIScaleMode = UIScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new System.Numerics.Vector2(FrameworkConfig.DesignWidth, FrameworkConfig.DesignHeight);
-        scaler.MatchWidthOrHeight = 0;
+        // The whole design stays in view in a screen of any shape; the login background reaches past it.
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         var bg = AddChild(canvasObject, "Bg", typeof(Image));
         // Tall enough for the tallest login screen; a background image read from a file sets its own size.
         ((RectTransform)bg.Transform).SizeDelta = new System.Numerics.Vector2(FrameworkConfig.DesignWidth, FrameworkConfig.LoginHeight);
