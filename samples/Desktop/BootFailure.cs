@@ -64,7 +64,7 @@ internal sealed class BootFailure
         var record = Path.Combine(_host.Options.PersistentDataPath, FileName);
         try
         {
-            AtomicFile.WriteAllText(record, DateTime.UtcNow.ToString("u", CultureInfo.InvariantCulture) + " the boot failed: " + reason + "\n" + stackTrace);
+            AtomicFile.WriteAllText(record, DateTime.UtcNow.ToString("u", CultureInfo.InvariantCulture) + " the boot failed: " + reason + "\n" + (stackTrace.Length > 0 ? stackTrace.TrimEnd() + "\n" : ""));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

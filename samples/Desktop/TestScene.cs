@@ -100,6 +100,7 @@ internal sealed class TestScene : Behaviour
         hint.Alignment = TextAnchor.MiddleLeft;
         field.TextComponent = typed;
         field.Placeholder = hint;
+        field.OnValueChanged.AddListener(text => EngineLog.Log("Test scene: field holds \"" + text + "\""));
     }
 
     protected override void Start() => _chime?.Play();
