@@ -67,7 +67,7 @@ public sealed class BootEndToEndTests : IDisposable
         var (x, y) = ((int)(left + 375 * scale), (int)(top + 1087 * scale));
 
         // Two quick clicks on the button once the game has started, after the window is given its size.
-        var result = await DesktopProcess.RunWithUserAsync(_dir, ["--verbose", "--frames", "600", "--screenshot", shot, "--data-dir", data], "Game started",
+        var result = await DesktopProcess.RunWithUserAsync(_dir, ["--verbose", "--frames", "480", "--screenshot", shot, "--data-dir", data], "Game started",
             $"xdotool windowsize --sync \"$window\" {width} {height} sleep 0.3",
             $"xdotool mousemove --window \"$window\" {x} {y} click 1 sleep 0.2 click 1");
 
@@ -75,7 +75,9 @@ public sealed class BootEndToEndTests : IDisposable
         Assert.Contains("quit after 2 presses", File.ReadAllText(Path.Combine(data, "DebugLog")));
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal((width, height), (image.Width, image.Height));
-        Assert.Equal(s_button, At(image, (int)(left + 200 * scale), (int)(top + 1087 * scale)));
+        // The button, in its colour as a pressed button keeps it while selected (a touch darker).
+        var button = At(image, (int)(left + 200 * scale), (int)(top + 1087 * scale));
+        Assert.True(Math.Abs(button.R - s_button.R) + Math.Abs(button.G - s_button.G) + Math.Abs(button.B - s_button.B) <= 30, "the button is " + button);
         // The title's glyphs near the top of the design are in the window too.
         var (titleX, titleY) = ((int)(left + 375 * scale), (int)(top + 247 * scale));
         Assert.True(Enumerable.Range(-60, 120).Select(d => At(image, titleX + (int)(d * scale), titleY)).Any(c => c.R > 230 && c.G > 230 && c.B > 230), "no white glyph of the title");

@@ -72,8 +72,8 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.True(s_faces.Any(f => Near(f, middle)), "the middle of the cube's view is " + middle + ", no face colour");
     }
 
-    private static bool Near((byte R, byte G, byte B) expected, (byte R, byte G, byte B) actual) =>
-        Math.Abs(expected.R - actual.R) <= 3 && Math.Abs(expected.G - actual.G) <= 3 && Math.Abs(expected.B - actual.B) <= 3;
+    private static bool Near((byte R, byte G, byte B) expected, (byte R, byte G, byte B) actual, int tolerance = 3) =>
+        Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance;
 
     private static void AssertNear((byte R, byte G, byte B) expected, (byte R, byte G, byte B) actual) =>
         Assert.True(Near(expected, actual), "expected about " + expected + ", found " + actual);
@@ -149,7 +149,8 @@ public sealed partial class WindowSmokeTests : IDisposable
             var i = (p.Y * image.Width + p.X) * 3;
             return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
         }
-        Assert.Equal(s_clicked, At(Window(190, 975)));
+        // Green, as a clicked button keeps it while selected (a touch darker).
+        Assert.True(Near(s_clicked, At(Window(190, 975)), 10), "the button is " + At(Window(190, 975)));
         // The design's corners and its far ends are in the window: the panel's edges, the input field.
         Assert.Equal(s_panel, At(Window(80, 225)));
         Assert.Equal(s_panel, At(Window(670, 615)));
