@@ -38,11 +38,15 @@ internal sealed class BootFailure
         return failure;
     }
 
-    /// <summary>Watches the boot of <paramref name="boot"/>: the first exception in the engine log before its game has started stops it.</summary>
-    public static BootFailure Watch(EngineHost host, bool window, Main boot)
+    /// <summary>
+    /// Starts the boot with <paramref name="boot"/> and watches it: the first exception in the engine log before its game
+    /// has started (also one raised while the boot component awakes) stops it.
+    /// </summary>
+    public static BootFailure Watch(EngineHost host, bool window, Func<Main> boot)
     {
-        var failure = new BootFailure(host, window) { _boot = boot };
+        var failure = new BootFailure(host, window);
         EngineLog.MessageReceived += failure.OnLog;
+        failure._boot = boot();
         return failure;
     }
 
@@ -52,7 +56,7 @@ internal sealed class BootFailure
         // The exception is on the terminal already; once the game runs, its errors are its own.
         _host.Dispatcher.Post(() =>
         {
-            if (_failed || _boot is { Game: not null }) return;
+            if (_failed || _boot?.Game != null) return;
             Fail(condition, stackTrace);
         });
     }

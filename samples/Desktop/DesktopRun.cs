@@ -62,7 +62,7 @@ internal static class DesktopRun
     private static BootFailure Boot(EngineHost host, bool window)
     {
         var problem = InstallCheck.Problem(host.Options.ShippedDataPath);
-        return problem != null ? BootFailure.Report(host, window, problem) : BootFailure.Watch(host, window, BootScene.Create());
+        return problem != null ? BootFailure.Report(host, window, problem) : BootFailure.Watch(host, window, BootScene.Create);
     }
 
     /// <summary>

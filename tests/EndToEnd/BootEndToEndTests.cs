@@ -3,6 +3,7 @@ using StbImageSharp;
 namespace Vexa.EndToEnd;
 
 /// <summary>The desktop client booting through the boot component into the sample game, headless and in a window.</summary>
+[Collection("Display")]
 public sealed class BootEndToEndTests : IDisposable
 {
     // The sample game's button (design pixels from the top-left corner) and its colour.

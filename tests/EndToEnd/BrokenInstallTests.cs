@@ -5,6 +5,7 @@ namespace Vexa.EndToEnd;
 /// one line that names the directory, file or setting and what is wrong, never a stack trace; what stops the boot is
 /// also kept in the persistent data directory.
 /// </summary>
+[Collection("Display")]
 public sealed class BrokenInstallTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vexa-broken-").FullName;

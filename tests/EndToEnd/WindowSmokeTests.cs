@@ -6,6 +6,7 @@ namespace Vexa.EndToEnd;
 /// Starts the desktop executable in a real window on a virtual X display, captures what it drew and checks what a
 /// person would see there. Runs wherever xvfb-run is installed (CI installs it).
 /// </summary>
+[Collection("Display")]
 public sealed partial class WindowSmokeTests : IDisposable
 {
     // The temporary test scene, in design pixels of the 750 x 1334 design from its top-left corner.
