@@ -74,7 +74,14 @@ internal sealed class BootFailure
         {
             EngineLog.LogWarning("The reason of the failed boot cannot be kept in " + record + ": " + e.Message);
         }
-        if (_window) BootErrorView.Show(reason);
+        if (_window) BootErrorView.Show(WithoutExceptionType(reason));
         else _host.RequestQuit();
+    }
+
+    // The engine log names an exception's type before its message; a player needs only the sentence.
+    private static string WithoutExceptionType(string reason)
+    {
+        var colon = reason.IndexOf(": ", StringComparison.Ordinal);
+        return colon > 0 && reason.AsSpan(0, colon).EndsWith("Exception", StringComparison.Ordinal) ? reason[(colon + 2)..] : reason;
     }
 }
