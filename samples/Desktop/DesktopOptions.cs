@@ -8,18 +8,45 @@ namespace Vexa.Desktop;
 /// <param name="TestScene">Runs the engine's test scene (window) or demo scene (headless) instead of booting the game.</param>
 /// <param name="Width">The window's width in pixels; 0 fits the design to the monitor.</param>
 /// <param name="Height">The window's height in pixels; 0 fits the design to the monitor.</param>
-internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Server, int Frames, string? Screenshot, bool Headless, bool TestScene = false, int Width = 0, int Height = 0)
+/// <param name="Verbose">Shows every engine log line on the terminal, not only warnings and errors.</param>
+/// <param name="Help">Prints <see cref="HelpText"/> and exits.</param>
+internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Server, int Frames, string? Screenshot, bool Headless, bool TestScene = false, int Width = 0, int Height = 0, bool Verbose = false, bool Help = false)
 {
     /// <summary>Frames a headless run takes when <c>--frames</c> is not given: five seconds of game time.</summary>
     public const int DefaultHeadlessFrames = 300;
 
     public const string Usage =
-        "usage: Vexa.Desktop [--data-dir DIR] [--shipped-dir DIR] [--server URL] [--frames N] [--screenshot FILE.png] [--headless] [--test-scene] [--size WxH]";
+        "usage: Vexa.Desktop [--data-dir DIR] [--shipped-dir DIR] [--server URL] [--frames N] [--screenshot FILE.png] [--headless] [--test-scene] [--size WxH] [--verbose] [--help] " + DesktopPlatform.Usage;
+
+    /// <summary>What <c>--help</c> prints: the usage and every option.</summary>
+    public const string HelpText = Usage + """
+
+
+        Runs the Vexa client in a window: the boot (splash, version check) and then the game.
+
+          --data-dir DIR       the persistent data directory (default: Vexa in the user's local application data)
+          --shipped-dir DIR    the shipped data directory (default: data/ next to the executable)
+          --server URL         the main server address (kept for the development server)
+          --frames N           run N frames, then exit
+          --screenshot FILE    with --frames N: capture the screen after frame N into FILE (PNG)
+          --headless           no window: step the engine at 60 frames per second of game time, 300 frames unless --frames says
+          --test-scene         the engine's test scene (window) or demo scene (headless) instead of the game
+          --size WxH           the window's size in pixels (default: the design fitted to the monitor)
+          --platform P         the platform bridge: local (default, the in-client platform and its login dialog),
+                               android or ios (against the native SDK simulator)
+          --native-fail M      with android or ios: make the simulated SDK fail method M (repeatable)
+          --verbose            show every engine log line on the terminal, not only warnings and errors
+          -h, --help           print this text and exit
+
+        Exit codes: 0 the run went through; 1 something failed on the way (an error in the log, a broken installation,
+        an unusable data directory, no display); 2 a bad command line.
+        """;
 
     /// <summary>Reads the options; an unknown option, a missing or malformed value, or a contradiction is an error with the usage text.</summary>
     public static DesktopOptions Parse(string[] args)
     {
-        var dataDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Vexa");
+        if (args.Any(a => a is "-h" or "--help")) return new DesktopOptions("", "", null, 0, null, false, Help: true);
+        var dataDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Vexa");
         var shippedDir = Path.Combine(AppContext.BaseDirectory, "data");
         Uri? server = null;
         int? frames = null;
@@ -27,6 +54,7 @@ internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Se
         var headless = false;
         var testScene = false;
         var (width, height) = (0, 0);
+        var verbose = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value. " + Usage);
@@ -53,11 +81,12 @@ internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Se
                     if (parts.Length != 2 || !int.TryParse(parts[0], out width) || !int.TryParse(parts[1], out height) || width < 1 || height < 1)
                         throw new ArgumentException("--size needs a window size such as 750x1334, not \"" + size + "\". " + Usage);
                     break;
+                case "--verbose": verbose = true; break;
                 default: throw new ArgumentException("Unknown option " + args[i] + ". " + Usage);
             }
         }
         if (screenshot != null && headless) throw new ArgumentException("--screenshot needs a window; a headless run draws nothing. " + Usage);
         if (screenshot != null && frames == null) throw new ArgumentException("--screenshot needs --frames N: the screen is captured after frame N. " + Usage);
-        return new DesktopOptions(dataDir, shippedDir, server, frames ?? (headless ? DefaultHeadlessFrames : 0), screenshot, headless, testScene, width, height);
+        return new DesktopOptions(dataDir, shippedDir, server, frames ?? (headless ? DefaultHeadlessFrames : 0), screenshot, headless, testScene, width, height, verbose);
     }
 }

@@ -31,7 +31,8 @@ internal static class DesktopRun
                 }
                 else
                 {
-                    BootScene.Create();
+                    // A failed boot stays on the screen until the window is closed.
+                    Boot(host, window: true);
                 }
                 if (options.Screenshot != null)
                 {
@@ -53,9 +54,16 @@ internal static class DesktopRun
         RunHost(options, platform, static engineOptions => new EngineHost(engineOptions), host =>
         {
             if (options.TestScene) new GameObject("Main", typeof(DemoBehaviour));
-            else BootScene.Create();
+            else if (Boot(host, window: false).HasFailed) return;
             host.RunFrames(options.Frames);
         });
+
+    /// <summary>Boots the game after checking the installation; what stops the boot is reported by the answer.</summary>
+    private static BootFailure Boot(EngineHost host, bool window)
+    {
+        var problem = InstallCheck.Problem(host.Options.ShippedDataPath);
+        return problem != null ? BootFailure.Report(host, window, problem) : BootFailure.Watch(host, window, BootScene.Create);
+    }
 
     /// <summary>
     /// Builds the host with <paramref name="build"/> and its scene, runs it and shuts it down; 0 when nothing on the
@@ -64,7 +72,7 @@ internal static class DesktopRun
     private static int RunHost(DesktopOptions options, DesktopPlatform platform, Func<EngineOptions, EngineHost> build, Action<EngineHost> run)
     {
         var failures = 0;
-        var host = build(new EngineOptions { PersistentDataPath = options.DataDir, ShippedDataPath = options.ShippedDir, NativeRuntime = platform.CreateNative() });
+        var host = build(new EngineOptions { PersistentDataPath = options.DataDir, ShippedDataPath = options.ShippedDir, NativeRuntime = platform.CreateNative(), ConsoleShowsInfo = options.Verbose });
         platform.Install(host);
         try
         {

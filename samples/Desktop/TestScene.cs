@@ -56,7 +56,7 @@ internal sealed class TestScene : Behaviour
         var scaler = canvas.GameObject.AddComponent<CanvasScaler>();
         scaler.UIScaleMode = UIScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(750, 1334);
-        scaler.ScreenMatchMode = ScreenMatchMode.Shrink;
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
 
         // The camera behind the canvas draws the background, so the cube's view shows through.
         var design = Place<Image>("Design", canvas, 0, 0, 750, 1334);
@@ -85,6 +85,7 @@ internal sealed class TestScene : Behaviour
         button.OnClick.AddListener(() =>
         {
             _clicks.Content = "Clicked " + ++_clickCount + "×";
+            EngineLog.Log("Test scene: button clicked " + _clickCount + "×");
             face.Color = ClickedColor;
             _chime.Play();
         });
@@ -99,6 +100,7 @@ internal sealed class TestScene : Behaviour
         hint.Alignment = TextAnchor.MiddleLeft;
         field.TextComponent = typed;
         field.Placeholder = hint;
+        field.OnValueChanged.AddListener(text => EngineLog.Log("Test scene: field holds \"" + text + "\""));
     }
 
     protected override void Start() => _chime?.Play();

@@ -64,6 +64,10 @@ public sealed class Game
         BannerAdapter.SetBannerAdapter(false);
         var canvas = new GameObject("GameCanvas", typeof(RectTransform), typeof(Canvas), typeof(VXCanvasScaler)) { Layer = 5 };
         canvas.GetComponent<Canvas>()!.SortingOrder = 10;
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        scaler.UIScaleMode = UIScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(750, 1334);
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         _screen = (RectTransform)canvas.Transform;
 
         var title = Place<Text>("Title", 0, 420, 700, 140);

@@ -18,10 +18,15 @@ internal sealed class AudioDevice : IDisposable
     /// <summary>Whether an output device opened; false means the client runs silent.</summary>
     public bool IsAvailable { get; }
 
-    /// <summary>Opens the default output device; a failure yields a silent device and an informational log line.</summary>
+    /// <summary>
+    /// Opens the default output device. Without one the device is silent, and that is said once, as a warning; the
+    /// sound libraries' own complaints on the way are informational.
+    /// </summary>
     public static AudioDevice Probe()
     {
         bool available;
+        AlsaErrors.Install();
+        RaylibLog.WarningsAreInformational = true;
         try
         {
             RL.InitAudioDevice();
@@ -31,9 +36,17 @@ internal sealed class AudioDevice : IDisposable
         {
             available = false;
         }
-        EngineLog.Log(available ? "Audio: output device open." : "Audio: no output device; running silent.");
+        finally
+        {
+            RaylibLog.WarningsAreInformational = false;
+        }
+        if (available) RaylibLog.Write(LogType.Log, "Audio: output device open.");
+        else RaylibLog.Write(LogType.Warning, NoDeviceMessage);
         return new AudioDevice(available);
     }
+
+    /// <summary>What the client says, once, on a machine without a sound device.</summary>
+    public const string NoDeviceMessage = "Audio: no sound device found; the client runs silent.";
 
     /// <summary>Closes the device if one opened; safe to call twice.</summary>
     public void Dispose()

@@ -21,15 +21,16 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
     private readonly Stopwatch _stopwatch = Stopwatch.StartNew();
     private readonly GlyphAtlas _atlas = new();
     private readonly FrameRenderer _renderer;
-    private readonly InputPump _input = new();
+    private readonly InputPump _input;
     private readonly AudioPlayer _audio;
     // One loop for the window's life: the pacing it applied is the window's.
     private readonly WindowLoop _loop;
     private bool _closed;
 
-    private RaylibWindow(WindowSettings settings, AudioDevice audio)
+    private RaylibWindow(WindowSettings settings, AudioDevice audio, X11ButtonEvents? buttonEvents)
     {
         Settings = settings;
+        _input = new InputPump(buttonEvents);
         Backend = new RaylibBackend(audio);
         RealTime = () => _stopwatch.Elapsed.TotalSeconds;
         _renderer = new FrameRenderer(_atlas);
@@ -76,8 +77,12 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape belongs to the game (a back key), not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
-        var window = new RaylibWindow(settings, AudioDevice.Probe());
-        EngineLog.Log("Window " + RL.GetScreenWidth() + " x " + RL.GetScreenHeight() + " for the " + WindowSettings.DesignWidth + " x " + WindowSettings.DesignHeight + " design");
+        var buttonEvents = X11ButtonEvents.TryOpen(out var noButtonEvents);
+        RaylibLog.Write(LogType.Log, buttonEvents != null
+            ? "Input: mouse buttons from the X server's raw events; every press and release counts."
+            : "Input: mouse buttons from the window's state once a frame (" + noButtonEvents + "); a press released before the next frame is not seen.");
+        var window = new RaylibWindow(settings, AudioDevice.Probe(), buttonEvents);
+        RaylibLog.Write(LogType.Log, "Window " + RL.GetScreenWidth() + " x " + RL.GetScreenHeight() + " for the " + WindowSettings.DesignWidth + " x " + WindowSettings.DesignHeight + " design");
         return window;
     }
 
@@ -92,7 +97,10 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
         ObjectDisposedException.ThrowIf(_closed, this);
         if (options.Backend != null || options.RealTimeSource != null)
             throw new ArgumentException("A window's host runs on the window's backend and clock; leave EngineOptions.Backend and RealTimeSource unset.", nameof(options));
-        return new EngineHost(options with { Backend = Backend, RealTimeSource = RealTime });
+        var host = new EngineHost(options with { Backend = Backend, RealTimeSource = RealTime });
+        // What the window said while it opened is the start of this host's log.
+        RaylibLog.Deliver(host);
+        return host;
     }
 
     /// <summary>
@@ -116,9 +124,11 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
         _closed = true;
         _renderer.Dispose();
         _atlas.Dispose();
+        _input.Dispose();
         _audio.Dispose();
         Backend.Audio.Dispose();
         RL.CloseWindow();
+        RaylibLog.DropWaiting();
     }
 
     bool IWindowSurface.CloseRequested => RL.WindowShouldClose();

@@ -57,6 +57,9 @@ public sealed class DeploymentSettings
     /// <summary>The path of the file these settings came from.</summary>
     public string Source { get; }
 
+    /// <summary>Why the file as a whole cannot be used (missing, unreadable, not a JSON object), for a check at start; null when it reads.</summary>
+    public string? FileProblem => _problem;
+
     /// <summary>
     /// Reads "settings.json" from <paramref name="directory"/>, a plain directory or a package address holding
     /// "://". Problems with the file do not fail here: they are reported with the first setting asked for.

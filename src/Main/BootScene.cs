@@ -27,7 +27,8 @@ public static class BootScene
         var scaler = canvasObject.GetComponent<CanvasScaler>()!;
         scaler.UIScaleMode = UIScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new System.Numerics.Vector2(FrameworkConfig.DesignWidth, FrameworkConfig.DesignHeight);
-        scaler.MatchWidthOrHeight = 0;
+        // The whole design stays in view in a screen of any shape; the login background reaches past it.
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         var bg = AddChild(canvasObject, "Bg", typeof(Image));
         // The built-in login background until the platform's image code says otherwise; the local platform names none.
         bg.GetComponent<Image>()!.Sprite = Resources.Load<Sprite>("Login/background");

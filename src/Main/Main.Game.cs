@@ -32,17 +32,21 @@ public sealed partial class Main
     /// </summary>
     /// <exception cref="FileNotFoundException">The bundle cannot be opened.</exception>
     /// <exception cref="InvalidDataException">The bundle holds no text asset of that name.</exception>
-    public static byte[] ReadBytesFromStreamingAssets(string name)
+    public static byte[] ReadBytesFromStreamingAssets(string name) => ReadCodeBlob(name, out _);
+
+    /// <summary><see cref="ReadBytesFromStreamingAssets"/>, also giving the bundle file the bytes came from.</summary>
+    private static byte[] ReadCodeBlob(string name, out string file)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         var bundleName = name.ToLowerInvariant();
         var relative = VxPath.AssetBundlePath + "/" + bundleName + AssetBundle.FileSuffix;
         var bundle = VxResUnit.LoadAndCacheBundle(bundleName, mustHave: false)
             ?? throw new FileNotFoundException("The code bundle " + relative + " of " + name + " cannot be opened.", relative);
+        file = bundle.FilePath;
         try
         {
             var asset = bundle.LoadAsset<TextAsset>(name)
-                ?? throw new InvalidDataException("The code bundle " + relative + " holds no text asset " + name + ".");
+                ?? throw new InvalidDataException("The code bundle " + file + " holds no text asset " + name + " that can be read.");
             return asset.Bytes.ToArray();
         }
         finally
@@ -88,10 +92,10 @@ public sealed partial class Main
         if (enableVersinoCheck)
         {
             foreach (var name in AotDllNames) CodeRuntime.RegisterMetadata(name, ReadBytesFromStreamingAssets(name), MetadataMode.Superset);
-            var gamePlay = ReadBytesFromStreamingAssets(GamePlayModule);
-            if (gamePlay.Length > 0) LoadModule(gamePlay);
+            var gamePlay = ReadCodeBlob(GamePlayModule, out var gamePlayFile);
+            if (gamePlay.Length > 0) LoadModule(gamePlay, GamePlayModule, gamePlayFile);
         }
-        var module = LoadModule(ReadBytesFromStreamingAssets(FileStrategy.HotFixDll));
+        var module = LoadModule(ReadCodeBlob(FileStrategy.HotFixDll, out var file), FileStrategy.HotFixDll, file);
         BootState.Current.HotUpdateAssembly = module;
         _game = module.CreateInstance(EntryClassName)
             ?? throw new InvalidOperationException("The code module " + FileStrategy.HotFixDll + " has no class " + EntryClassName + ".");
@@ -119,7 +123,18 @@ public sealed partial class Main
     /// cannot be loaded twice into the process, and a boot component made again later (a return to the boot
     /// scene) reads the same modules again.
     /// </summary>
-    private static CodeModule LoadModule(byte[] image) => CodeRuntime.FindModule(ModuleName(image)) ?? CodeRuntime.LoadModule(image);
+    /// <exception cref="InvalidDataException">The bytes are no loadable code module; the message names the module and its bundle file.</exception>
+    private static CodeModule LoadModule(byte[] image, string name, string file)
+    {
+        try
+        {
+            return CodeRuntime.FindModule(ModuleName(image)) ?? CodeRuntime.LoadModule(image);
+        }
+        catch (BadImageFormatException e)
+        {
+            throw new InvalidDataException("The code module " + name + " in " + file + " is damaged and cannot be loaded (" + e.Message.TrimEnd('.') + ").", e);
+        }
+    }
 
     private static string ModuleName(byte[] image)
     {

@@ -172,7 +172,8 @@ public static partial class VxResUnit
         var loaded = bundle.LoadAsset(VxResData.GetAssetFile(s.Names, name).ToString(), typeof(T));
         if (loaded == null)
         {
-            if (missingLog != null) EngineLog.LogError(missingLog + name.ToString() + ":" + bundleName);
+            // The code the tools look for, then the same in words: what was asked for and which file could not give it.
+            if (missingLog != null) EngineLog.LogError(missingLog + name.ToString() + ":" + bundleName + " (no " + typeof(T).Name + " \"" + name.ToString() + "\" could be loaded from " + bundle.FilePath + ")");
             return null;
         }
         s.CachedAsset.Add(name.ToString(), new AssetResInfo(loaded, bundleName, checkDeps));

@@ -3,6 +3,7 @@ using StbImageSharp;
 namespace Vexa.EndToEnd;
 
 /// <summary>The desktop client booting through the boot component into the sample game, headless and in a window.</summary>
+[Collection("Display")]
 public sealed class BootEndToEndTests : IDisposable
 {
     // The sample game's button (design pixels from the top-left corner) and its colour.
@@ -15,7 +16,7 @@ public sealed class BootEndToEndTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
 
-        var result = await DesktopProcess.RunAsync(["--headless", "--frames", "400", "--data-dir", data]);
+        var result = await DesktopProcess.RunAsync(["--headless", "--verbose", "--frames", "400", "--data-dir", data]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("Game started: GamePlay and __Scripts loaded", result.Output);
@@ -37,8 +38,8 @@ public sealed class BootEndToEndTests : IDisposable
         var game = Path.Combine(_dir, "game.png");
         string[] wrapper = ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24"];
 
-        var during = await DesktopProcess.RunAsync(["--frames", "30", "--screenshot", splash, "--data-dir", Path.Combine(_dir, "a")], wrapper);
-        var after = await DesktopProcess.RunAsync(["--frames", "600", "--screenshot", game, "--data-dir", Path.Combine(_dir, "b")], wrapper);
+        var during = await DesktopProcess.RunAsync(["--frames", "30", "--verbose", "--screenshot", splash, "--data-dir", Path.Combine(_dir, "a")], wrapper);
+        var after = await DesktopProcess.RunAsync(["--frames", "600", "--verbose", "--screenshot", game, "--data-dir", Path.Combine(_dir, "b")], wrapper);
 
         Assert.True(during.ExitCode == 0, during.ToString());
         Assert.True(after.ExitCode == 0, after.ToString());
@@ -53,35 +54,34 @@ public sealed class BootEndToEndTests : IDisposable
         Assert.True(corner.R + corner.G + corner.B > 60, "the login background shows around the game's screen, not black: " + corner);
     }
 
-    [SkippableFact]
-    public async Task A_press_on_the_game_s_button_reaches_the_game()
+    [SkippableTheory]
+    [InlineData(750, 1334)]
+    [InlineData(900, 700)] // resized after the start: the design is scaled down to fit whole
+    public async Task A_press_on_the_game_s_button_reaches_the_game(int width, int height)
     {
         Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
         Skip.If(DesktopProcess.FindOnPath("xdotool") == null, "xdotool is not installed (apt-get install xdotool); CI installs it");
         var data = Path.Combine(_dir, "data");
-        // The player's side, played by xdotool once the game has started: two presses on the button, each held for a
-        // second, since the window library sees the button state once a frame.
-        var script = Path.Combine(_dir, "player.sh");
-        File.WriteAllText(script, """
-            #!/bin/sh
-            log="$(dirname "$0")/client.log"
-            "$@" > "$log" 2>&1 &
-            app=$!
-            until grep -q 'Game started' "$log" || ! kill -0 $app 2>/dev/null; do sleep 0.1; done
-            window=$(xdotool search --sync --name '^Vexa$' | head -n 1)
-            xdotool mousemove --window "$window" 375 1087 mousedown 1 sleep 1 mouseup 1 sleep 0.5
-            xdotool mousedown 1 sleep 1 mouseup 1
-            wait $app
-            status=$?
-            cat "$log"
-            exit $status
-            """);
+        var shot = Path.Combine(_dir, "game.png");
+        var scale = Math.Min(width / 750f, height / 1334f);
+        var (left, top) = ((width - 750 * scale) / 2, (height - 1334 * scale) / 2);
+        var (x, y) = ((int)(left + 375 * scale), (int)(top + 1087 * scale));
 
-        var result = await DesktopProcess.RunAsync(["--frames", "900", "--data-dir", data],
-            wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24", "sh", script]);
+        // Two quick clicks on the button once the game has started, after the window is given its size.
+        var result = await DesktopProcess.RunWithUserAsync(_dir, ["--verbose", "--frames", "480", "--screenshot", shot, "--data-dir", data], "Game started",
+            $"xdotool windowsize --sync \"$window\" {width} {height} sleep 0.3",
+            $"xdotool mousemove --window \"$window\" {x} {y} click 1 sleep 0.2 click 1");
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("quit after 2 presses", File.ReadAllText(Path.Combine(data, "DebugLog")));
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        // The button, in its colour as a pressed button keeps it while selected (a touch darker).
+        var button = At(image, (int)(left + 200 * scale), (int)(top + 1087 * scale));
+        Assert.True(Math.Abs(button.R - s_button.R) + Math.Abs(button.G - s_button.G) + Math.Abs(button.B - s_button.B) <= 30, "the button is " + button);
+        // The title's glyphs near the top of the design are in the window too.
+        var (titleX, titleY) = ((int)(left + 375 * scale), (int)(top + 247 * scale));
+        Assert.True(Enumerable.Range(-60, 120).Select(d => At(image, titleX + (int)(d * scale), titleY)).Any(c => c.R > 230 && c.G > 230 && c.B > 230), "no white glyph of the title");
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

@@ -9,8 +9,9 @@ public sealed class DesktopCommandLineTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
 
-        var first = await DesktopProcess.RunAsync(["--headless", "--test-scene", "--frames", "90", "--data-dir", data, "--server", "http://127.0.0.1:9/"]);
-        var second = await DesktopProcess.RunAsync(["--headless", "--test-scene", "--frames", "10", "--data-dir", data]);
+        var first = await DesktopProcess.RunAsync(["--headless", "--test-scene", "--verbose", "--frames", "90", "--data-dir", data, "--server", "http://127.0.0.1:9/"]);
+        var second = await DesktopProcess.RunAsync(["--headless", "--test-scene", "--verbose", "--frames", "10", "--data-dir", data]);
+        var quiet = await DesktopProcess.RunAsync(["--headless", "--test-scene", "--frames", "10", "--data-dir", data]);
 
         Assert.True(first.ExitCode == 0, first.ToString());
         Assert.Contains("Launch #1", first.Output);
@@ -18,6 +19,26 @@ public sealed class DesktopCommandLineTests : IDisposable
         Assert.True(second.ExitCode == 0, second.ToString());
         Assert.Contains("Launch #2", second.Output);
         Assert.Contains("demo_launches", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        // Without --verbose the terminal shows warnings and errors only; the run had none.
+        Assert.True(quiet.ExitCode == 0, quiet.ToString());
+        Assert.Equal("", quiet.Output + quiet.Errors);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--frames", "5", "--help")]
+    public async Task Help_prints_the_usage_and_every_option_and_exits_0(params string[] args)
+    {
+        var result = await DesktopProcess.RunAsync(args);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.StartsWith("usage: Vexa.Desktop", result.Output);
+        // Each option explained below the usage line.
+        var explained = result.Output[result.Output.IndexOf('\n')..];
+        foreach (var option in new[] { "--data-dir", "--shipped-dir", "--server", "--frames", "--screenshot", "--headless", "--test-scene", "--verbose", "-h, --help" })
+            Assert.Contains(option, explained);
+        Assert.Equal("", result.Errors);
     }
 
     [Theory]

@@ -63,7 +63,7 @@ public sealed class DialogWindowTests : IDisposable
             exit $status
             """);
         var result = await DesktopProcess.RunAsync(
-            ["--frames", "500", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
+            ["--verbose", "--frames", "500", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
             wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24", "sh", script],
             environment: new Dictionary<string, string?> { ["VEXA_SAMPLE_SHOW"] = entry });
         Assert.True(File.Exists(shot), result.ToString());

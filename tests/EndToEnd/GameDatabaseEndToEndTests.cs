@@ -12,7 +12,7 @@ public sealed class GameDatabaseEndToEndTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
 
-        var result = await DesktopProcess.RunAsync(["--headless", "--frames", "400", "--data-dir", data]);
+        var result = await DesktopProcess.RunAsync(["--headless", "--verbose", "--frames", "400", "--data-dir", data]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("Shop offer 1: 宝石 ×10  1,200 金币", result.Output);

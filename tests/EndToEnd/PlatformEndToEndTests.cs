@@ -15,7 +15,7 @@ public sealed class PlatformEndToEndTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
 
-        var result = await DesktopProcess.RunAsync(["--headless", "--frames", "400", "--data-dir", data, "--platform", "android"]);
+        var result = await DesktopProcess.RunAsync(["--headless", "--verbose", "--frames", "400", "--data-dir", data, "--platform", "android"]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var requested = result.Output.IndexOf("SDK simulator: PlatformLogin answers Main:OnLogin in 3 frames", StringComparison.Ordinal);
@@ -29,7 +29,7 @@ public sealed class PlatformEndToEndTests : IDisposable
     [Fact]
     public async Task A_failing_android_call_is_reported_on_screen_and_the_client_goes_on()
     {
-        var result = await DesktopProcess.RunAsync(["--headless", "--frames", "400", "--data-dir", Path.Combine(_dir, "data"), "--platform", "android", "--native-fail", "needShowFlashScreen"]);
+        var result = await DesktopProcess.RunAsync(["--headless", "--verbose", "--frames", "400", "--data-dir", Path.Combine(_dir, "data"), "--platform", "android", "--native-fail", "needShowFlashScreen"]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var all = (result.Output + result.Errors).ReplaceLineEndings("\n");
@@ -41,7 +41,7 @@ public sealed class PlatformEndToEndTests : IDisposable
     [Fact]
     public async Task A_failing_ios_call_is_the_native_side_s_to_report_and_the_login_never_answers()
     {
-        var result = await DesktopProcess.RunAsync(["--headless", "--frames", "400", "--data-dir", Path.Combine(_dir, "data"), "--platform", "ios", "--native-fail", "PlatformLogin"]);
+        var result = await DesktopProcess.RunAsync(["--headless", "--verbose", "--frames", "400", "--data-dir", Path.Combine(_dir, "data"), "--platform", "ios", "--native-fail", "PlatformLogin"]);
 
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("SDK simulator: PlatformLogin failed (the SDK simulator was told to fail it); it answers nothing.", result.Output + result.Errors);
@@ -93,8 +93,8 @@ public sealed class PlatformEndToEndTests : IDisposable
             exit $status
             """);
 
-        var shown = await DesktopProcess.RunAsync(["--frames", "420", "--screenshot", dialogShot, "--data-dir", Path.Combine(_dir, "first")], screen);
-        var typed = await DesktopProcess.RunAsync(["--frames", "1000", "--screenshot", gameShot, "--data-dir", data], [.. screen, "sh", script]);
+        var shown = await DesktopProcess.RunAsync(["--verbose", "--frames", "420", "--screenshot", dialogShot, "--data-dir", Path.Combine(_dir, "first")], screen);
+        var typed = await DesktopProcess.RunAsync(["--verbose", "--frames", "1000", "--screenshot", gameShot, "--data-dir", data], [.. screen, "sh", script]);
 
         Assert.True(shown.ExitCode == 0, shown.ToString());
         Assert.Equal(s_loginButton, At(ImageResult.FromMemory(File.ReadAllBytes(dialogShot), ColorComponents.RedGreenBlue), 240, 847));

@@ -6,6 +6,7 @@ namespace Vexa.EndToEnd;
 /// Starts the desktop executable in a real window on a virtual X display, captures what it drew and checks what a
 /// person would see there. Runs wherever xvfb-run is installed (CI installs it).
 /// </summary>
+[Collection("Display")]
 public sealed partial class WindowSmokeTests : IDisposable
 {
     // The temporary test scene, in design pixels of the 750 x 1334 design from its top-left corner.
@@ -18,6 +19,9 @@ public sealed partial class WindowSmokeTests : IDisposable
     // The cube's face colours, +x, -x, +y, -y, +z, -z.
     private static readonly (byte R, byte G, byte B)[] s_faces = [(230, 60, 60), (60, 200, 90), (70, 110, 235), (240, 200, 40), (200, 70, 220), (60, 210, 220)];
 
+    // What the client says once on a machine without a sound device.
+    private const string NoSoundDevice = "Audio: no sound device found; the client runs silent.";
+
     private readonly string _dir = Directory.CreateTempSubdirectory("vexa-window-").FullName;
 
     [SkippableTheory]
@@ -29,7 +33,7 @@ public sealed partial class WindowSmokeTests : IDisposable
         var shot = Path.Combine(_dir, "shot.png");
 
         var result = await DesktopProcess.RunAsync(
-            ["--test-scene", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
+            ["--test-scene", "--verbose", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
             wrapper: ["xvfb-run", "-a", "-s", $"-screen 0 {screenWidth}x{screenHeight}x24"]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
@@ -69,8 +73,8 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.True(s_faces.Any(f => Near(f, middle)), "the middle of the cube's view is " + middle + ", no face colour");
     }
 
-    private static bool Near((byte R, byte G, byte B) expected, (byte R, byte G, byte B) actual) =>
-        Math.Abs(expected.R - actual.R) <= 3 && Math.Abs(expected.G - actual.G) <= 3 && Math.Abs(expected.B - actual.B) <= 3;
+    private static bool Near((byte R, byte G, byte B) expected, (byte R, byte G, byte B) actual, int tolerance = 3) =>
+        Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance;
 
     private static void AssertNear((byte R, byte G, byte B) expected, (byte R, byte G, byte B) actual) =>
         Assert.True(Near(expected, actual), "expected about " + expected + ", found " + actual);
@@ -78,33 +82,16 @@ public sealed partial class WindowSmokeTests : IDisposable
     [SkippableFact]
     public async Task Mouse_and_keyboard_reach_the_button_and_the_input_field()
     {
-        Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
-        Skip.If(DesktopProcess.FindOnPath("xdotool") == null, "xdotool is not installed (apt-get install xdotool); CI installs it");
+        SkipWithoutUser();
         var shot = Path.Combine(_dir, "shot.png");
-        // The user's side, played by xdotool once the client has run a second of frames (it logs the game time): a
-        // click on the button, a click on the input field, some typing. Each press is held for a second and followed by
-        // a second's rest, as a hand does: the window library sees the button state once a frame, so a change undone
-        // before the next frame would be lost. The client captures at its last frame, long after.
-        var script = Path.Combine(_dir, "user.sh");
-        File.WriteAllText(script, """
-            #!/bin/sh
-            log="$(dirname "$0")/client.log"
-            "$@" > "$log" 2>&1 &
-            app=$!
-            until grep -q 'game time' "$log" || ! kill -0 $app 2>/dev/null; do sleep 0.1; done
-            window=$(xdotool search --sync --name '^Vexa$' | head -n 1)
-            xdotool mousemove --window "$window" 375 1015 mousedown 1 sleep 1 mouseup 1 sleep 1
-            xdotool mousemove --window "$window" 375 1155 mousedown 1 sleep 1 mouseup 1 sleep 1
-            xdotool type --delay 100 'ab'
-            wait $app
-            status=$?
-            cat "$log"
-            exit $status
-            """);
 
-        var result = await DesktopProcess.RunAsync(
-            ["--test-scene", "--frames", "600", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
-            wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24", "sh", script]);
+        // The user's side, once the client has run a second of frames (it logs the game time): a click on the button,
+        // a click on the input field, some typing. The client captures at its last frame, long after.
+        var result = await DesktopProcess.RunWithUserAsync(_dir,
+            ["--test-scene", "--verbose", "--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")], "game time",
+            "xdotool mousemove --window \"$window\" 375 1015 click 1 sleep 0.3",
+            "xdotool mousemove --window \"$window\" 375 1155 click 1 sleep 0.3",
+            "xdotool type --delay 50 'ab'");
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
@@ -116,6 +103,82 @@ public sealed partial class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public async Task Every_quick_click_and_key_tap_counts_also_when_press_and_release_fall_between_two_frames()
+    {
+        SkipWithoutUser();
+
+        // xdotool sends each click's press and release at once, and a click every 5 ms puts several in one frame.
+        var result = await DesktopProcess.RunWithUserAsync(_dir,
+            ["--test-scene", "--verbose", "--frames", "240", "--data-dir", Path.Combine(_dir, "data")], "game time",
+            "xdotool mousemove --window \"$window\" 375 1015 click --repeat 20 --delay 5 1 sleep 0.3",
+            "xdotool mousemove --window \"$window\" 375 1155 click 1 sleep 0.3 type --delay 20 'abcdef'",
+            "sleep 0.3",
+            "xdotool key --delay 1 BackSpace BackSpace BackSpace");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("Input: mouse buttons from the X server's raw events", result.Output);
+        Assert.Contains("button clicked 20×", result.Output);
+        Assert.DoesNotContain("button clicked 21×", result.Output);
+        var field = System.Text.RegularExpressions.Regex.Matches(result.Output, "field holds \"([a-z]*)\"");
+        Assert.Equal("abc", field[^1].Groups[1].Value);
+    }
+
+    [SkippableTheory]
+    [InlineData(900, 700)]
+    [InlineData(750, 1000)]
+    public async Task A_resized_window_keeps_the_whole_design_in_view_and_its_button_clickable(int width, int height)
+    {
+        SkipWithoutUser();
+        var shot = Path.Combine(_dir, "resized.png");
+        // Where the design's button lands in the resized window: the design is scaled to fit whole and centred.
+        var scale = Math.Min(width / 750f, height / 1334f);
+        var (left, top) = ((width - 750 * scale) / 2, (height - 1334 * scale) / 2);
+        (int X, int Y) Window(float x, float y) => ((int)(left + x * scale), (int)(top + y * scale));
+        var button = Window(375, 1015);
+
+        var result = await DesktopProcess.RunWithUserAsync(_dir,
+            ["--test-scene", "--verbose", "--frames", "200", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")], "game time",
+            $"xdotool windowsize --sync \"$window\" {width} {height} sleep 0.3",
+            $"xdotool mousemove --window \"$window\" {button.X} {button.Y} click 1");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("button clicked 1×", result.Output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        (byte, byte, byte) At((int X, int Y) p)
+        {
+            var i = (p.Y * image.Width + p.X) * 3;
+            return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        }
+        // Green, as a clicked button keeps it while selected (a touch darker).
+        Assert.True(Near(s_clicked, At(Window(190, 975)), 10), "the button is " + At(Window(190, 975)));
+        // The design's corners and its far ends are in the window: the panel's edges, the input field.
+        Assert.Equal(s_panel, At(Window(80, 225)));
+        Assert.Equal(s_panel, At(Window(670, 615)));
+        Assert.Equal(s_field, At(Window(660, 1190)));
+        // The title's glyphs at the top.
+        Assert.InRange(CountLight(image, scale, 75, 70, 330, 90, left, top), 200 * scale * scale, 20000 * scale * scale);
+    }
+
+    [SkippableFact]
+    public async Task Without_a_sound_device_the_terminal_says_so_once_and_shows_nothing_else()
+    {
+        Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
+        // A home without sound settings, and ALSA pointed at no card at all.
+        var home = Directory.CreateDirectory(Path.Combine(_dir, "home")).FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
+
+        var result = await DesktopProcess.RunAsync(
+            ["--test-scene", "--frames", "10", "--data-dir", Path.Combine(_dir, "data")],
+            wrapper: ["xvfb-run", "-a"],
+            environment: new Dictionary<string, string?> { ["HOME"] = home });
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Equal("", result.Output);
+        Assert.Equal("Warning: " + NoSoundDevice, result.Errors.Trim());
+    }
+
+    [SkippableFact]
     public async Task With_an_output_device_the_test_scene_plays_its_chime_without_a_warning()
     {
         Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
@@ -124,11 +187,11 @@ public sealed partial class WindowSmokeTests : IDisposable
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default {\n  type null\n}\n");
 
         var result = await DesktopProcess.RunAsync(
-            ["--frames", "40", "--data-dir", Path.Combine(_dir, "data")],
+            ["--test-scene", "--verbose", "--frames", "40", "--data-dir", Path.Combine(_dir, "data")],
             wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24"],
             environment: new Dictionary<string, string?> { ["HOME"] = home });
 
-        Skip.If(result.Output.Contains("Audio: no output device"), "ALSA's null device did not open here (is libasound2 installed?)");
+        Skip.If(result.Errors.Contains(NoSoundDevice), "ALSA's null device did not open here (is libasound2 installed?)");
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("Audio: output device open.", result.Output);
         // The chime's stream opened and played: no warning from the player or the window library.
@@ -152,12 +215,19 @@ public sealed partial class WindowSmokeTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static int CountLight(ImageResult image, float scale, int x, int y, int width, int height)
+    private static void SkipWithoutUser()
+    {
+        Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
+        Skip.If(DesktopProcess.FindOnPath("xdotool") == null, "xdotool is not installed (apt-get install xdotool); CI installs it");
+    }
+
+    // Near-white pixels in a design rectangle, for a design scaled by scale and placed at left, top in the image.
+    private static int CountLight(ImageResult image, float scale, int x, int y, int width, int height, float left = 0, float top = 0)
     {
         var count = 0;
-        for (var py = (int)(y * scale); py < (int)((y + height) * scale); py++)
+        for (var py = (int)(top + y * scale); py < (int)(top + (y + height) * scale); py++)
         {
-            for (var px = (int)(x * scale); px < (int)((x + width) * scale); px++)
+            for (var px = (int)(left + x * scale); px < (int)(left + (x + width) * scale); px++)
             {
                 var i = (py * image.Width + px) * 3;
                 if (image.Data[i] > 200 && image.Data[i + 1] > 200 && image.Data[i + 2] > 200) count++;

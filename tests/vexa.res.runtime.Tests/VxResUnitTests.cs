@@ -134,7 +134,7 @@ public sealed class VxResUnitTests
         Assert.False(VxResData.CachedBundle.ContainsKey("o_none"));
 
         Assert.Null(VxResUnit.Load<TextAsset>("ui/b", true));
-        Assert.Contains(host.Logs, l => l.Type == LogType.Error && l.Text == "asset load4 null:ui/b:o_ui");
+        Assert.Contains(host.Logs, l => l.Type == LogType.Error && l.Text.StartsWith("asset load4 null:ui/b:o_ui (no ", StringComparison.Ordinal));
         host.Logs.Clear();
         Assert.Null(VxResUnit.Load<TextAsset>("ui/c", false));
         Assert.DoesNotContain(host.Logs, l => l.Type == LogType.Error);

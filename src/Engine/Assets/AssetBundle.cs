@@ -275,7 +275,7 @@ public sealed class AssetBundle : Object
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
-            EngineLog.LogWarning(Describe(kind, name) + ": its stored data cannot be read (" + e.Message + ").");
+            EngineLog.LogWarning(Describe(kind, name) + ": its stored data cannot be read, the file is damaged (" + e.Message + ").");
             return null;
         }
         try
@@ -297,7 +297,7 @@ public sealed class AssetBundle : Object
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
-            EngineLog.LogWarning(Describe(_index.KindOf(ordinal), name) + ": its stored data cannot be read (" + e.Message + ").");
+            EngineLog.LogWarning(Describe(_index.KindOf(ordinal), name) + ": its stored data cannot be read, the file is damaged (" + e.Message + ").");
             return null;
         }
     }
@@ -316,7 +316,7 @@ public sealed class AssetBundle : Object
         return [.. names];
     }
 
-    private string Describe(AssetKind kind, string name) => kind.DisplayName + " " + name + " of bundle " + Name;
+    private string Describe(AssetKind kind, string name) => kind.DisplayName + " " + name + " of bundle " + Name + " (" + FilePath + ")";
 
     private void ThrowIfUnloaded()
     {

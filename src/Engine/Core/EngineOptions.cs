@@ -20,4 +20,10 @@ public sealed record EngineOptions
 
     /// <summary>Game and unscaled time at the first frame, so tests can start the clock anywhere.</summary>
     public double StartTime { get; init; }
+
+    /// <summary>
+    /// Whether informational messages of the engine log (<see cref="LogType.Log"/>) are written to the console;
+    /// warnings and errors always are, and <see cref="EngineLog.MessageReceived"/> hears everything either way.
+    /// </summary>
+    public bool ConsoleShowsInfo { get; init; } = true;
 }

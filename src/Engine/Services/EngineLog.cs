@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Vexa.Engine;
 
 /// <summary>
-/// The engine log: every message goes to the console and to the handlers of <see cref="MessageReceived"/>.
+/// The engine log: every message goes to the handlers of <see cref="MessageReceived"/> and to the console
+/// (informational ones only when the host's <see cref="EngineOptions.ConsoleShowsInfo"/> allows).
 /// Callable from any thread; handlers run on the thread that logged, so a handler that touches the scene
 /// must post to <see cref="MainThread"/> when <see cref="MainThread.IsMainThread"/> is false.
 /// </summary>
@@ -41,9 +42,10 @@ public static class EngineLog
 
     private static void Write(string condition, string stackTrace, LogType type)
     {
-        var console = type == LogType.Log ? Console.Out : Console.Error;
-        console.WriteLine(type == LogType.Log ? condition : type + ": " + condition);
-        Host?.RaiseLog(condition, stackTrace, type);
+        var host = Host;
+        if (type != LogType.Log) Console.Error.WriteLine(type + ": " + condition);
+        else if (host == null || host.Options.ConsoleShowsInfo) Console.Out.WriteLine(condition);
+        host?.RaiseLog(condition, stackTrace, type);
     }
 
     private static string CallerStack() => new StackTrace(2, true).ToString();

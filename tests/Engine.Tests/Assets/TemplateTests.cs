@@ -126,7 +126,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Null(template.GetComponent<TestButton>()!.Label);
         Assert.Null(template.GetComponent<TestEverything>()!.Other);
         Assert.Collection(_t.Warnings,
-            w => Assert.Contains("Template root of bundle p_root: /Root: component type Game.NotDefinedAnywhere is defined by no loaded module", w),
+            w => Assert.Matches(@"^Template root of bundle p_root \(.*p_root\.vbundle\): /Root: component type Game\.NotDefinedAnywhere is defined by no loaded module", w),
             w => Assert.Contains("/Root: field Label: there is no object /Root/Missing", w),
             w => Assert.Contains("/Root: field Other: component type Game.NotDefinedAnywhere is defined by no loaded module", w));
     }
