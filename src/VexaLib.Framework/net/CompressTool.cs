@@ -25,8 +25,12 @@ public static class CompressTool
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(outputBuff);
-        var input = data.AsSpan(offset, len);
-        var output = outputBuff.AsSpan(0, outputLen);
+        return Uncompress(data.AsSpan(offset, len), outputBuff.AsSpan(0, outputLen));
+    }
+
+    /// <summary><see cref="Uncompress(byte[], int, int, byte[], int)"/> over spans: at most the length of <paramref name="output"/> comes out.</summary>
+    internal static int Uncompress(ReadOnlySpan<byte> input, Span<byte> output)
+    {
         if (output.IsEmpty) return 0;
         lock (_inflaterLock)
         {
