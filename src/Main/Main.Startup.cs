@@ -5,6 +5,7 @@ using Vexa.Engine;
 using Vexa.I18n;
 using Vexa.Res;
 using VexaLib.Core;
+using VexaLib.Framework.Net;
 
 namespace Vexa.Boot;
 

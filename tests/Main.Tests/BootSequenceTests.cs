@@ -2,6 +2,7 @@ using System.Numerics;
 using Vexa.Boot.Pending;
 using Vexa.Engine;
 using Vexa.Res;
+using VexaLib.Framework.Net;
 
 namespace Vexa.Boot.Tests;
 

@@ -2,8 +2,8 @@ namespace VexaLib.Framework.Net;
 
 /// <summary>
 /// The result codes a server puts first in an error text such as [-7,"text"]. The framework itself acts on
-/// <see cref="ERR_SERVER_STOPPED"/> (<c>BaseRpc</c>) and <see cref="ERR_ACCOUNT_CONFLICT"/>
-/// (<c>MessageHandler</c>); the others are for the game code.
+/// <see cref="ERR_SERVER_STOPPED"/> (<see cref="BaseRpc"/>) and <see cref="ERR_ACCOUNT_CONFLICT"/>
+/// (<see cref="MessageHandler"/>); the others are for the game code.
 /// </summary>
 public static class NetworkError
 {

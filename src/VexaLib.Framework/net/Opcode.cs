@@ -2,7 +2,7 @@ namespace VexaLib.Framework.Net;
 
 /// <summary>
 /// The opcodes of the frame format: what the client sends, the replies, the server's notices and the chat kinds.
-/// A multiple of 10000 added to a received opcode does not change its route (<c>MessageHandler</c>).
+/// A multiple of 10000 added to a received opcode does not change its route (<see cref="MessageHandler"/>).
 /// </summary>
 public static class Opcode
 {
