@@ -122,13 +122,20 @@ public sealed partial class VXSocket
         }
         Log("[{0}] connect server success!", Name);
         StartThread(ReceiveThread, connection, Name + " receive");
-        if (attempt.OnConnected is { } onConnected) RunInMainThread(onConnected);
+        // Closed or connected anew before the callback runs: the game must not hear of this connection.
+        if (attempt.OnConnected is { } onConnected) RunInMainThread(() =>
+        {
+            if (!attempt.IsCancelled) onConnected();
+        });
     }
 
     private void ReportFailure(ConnectAttempt attempt, string text)
     {
         if (attempt.IsCancelled || attempt.OnConnectFailed is not { } onConnectFailed) return;
-        RunInMainThread(() => onConnectFailed(text));
+        RunInMainThread(() =>
+        {
+            if (!attempt.IsCancelled) onConnectFailed(text);
+        });
     }
 
     private void ReceiveThread(object state)

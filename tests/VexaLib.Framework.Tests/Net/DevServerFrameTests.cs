@@ -42,12 +42,12 @@ public sealed class DevServerFrameTests
     {
         var reader = new RequestReader(s_keys);
         var requests = new List<ClientRequest>();
-        var login = JsonRequest(1, 10, "login", "{\"account\":\"ann\"}");
-        var plain = JsonRequest(2, 100, "counter.add", "[]");
+        var login = Frames.JsonRequest(1, 10, "login", "{\"account\":\"ann\"}");
+        var plain = Frames.JsonRequest(2, 100, "counter.add", "[]");
         var sessionKey = s_keys.Derive("s3ss10nK", "1.2.3");
 
         var first = Enciphered(login, new string(Key));
-        var stream = Join(first, plain, Enciphered(JsonRequest(3, 100, "echo", "{}"), sessionKey));
+        var stream = Join(first, plain, Enciphered(Frames.JsonRequest(3, 100, "echo", "{}"), sessionKey));
         Assert.Equal(new RequestReadResult(first.Length + plain.Length, "an enciphered payload that no key of this client deciphers"), reader.Read(stream, requests));
         Assert.Equal(2, requests.Count);
 
@@ -71,7 +71,7 @@ public sealed class DevServerFrameTests
         var random = new Random(7);
         var reader = new RequestReader(s_keys);
         var requests = new List<ClientRequest>();
-        var valid = Enciphered(JsonRequest(1, 100, "echo", "{\"a\":1}"), new string(Key));
+        var valid = Enciphered(Frames.JsonRequest(1, 100, "echo", "{\"a\":1}"), new string(Key));
         for (var n = 0; n < 200_000; n++)
         {
             byte[] input;
@@ -90,21 +90,6 @@ public sealed class DevServerFrameTests
             var result = reader.Read(input, requests);
             Assert.InRange(result.Consumed, 0, input.Length);
         }
-    }
-
-    private static byte[] JsonRequest(int index, int opcode, string function, string parameters)
-    {
-        var name = Encoding.UTF8.GetBytes(function);
-        var args = Encoding.UTF8.GetBytes(parameters);
-        var frame = new byte[16 + name.Length + args.Length];
-        BinaryPrimitives.WriteInt32BigEndian(frame, frame.Length - 4);
-        BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(4), index);
-        BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(8), opcode);
-        BinaryPrimitives.WriteUInt16BigEndian(frame.AsSpan(12), (ushort)name.Length);
-        name.CopyTo(frame, 14);
-        BinaryPrimitives.WriteUInt16BigEndian(frame.AsSpan(14 + name.Length), (ushort)args.Length);
-        args.CopyTo(frame, 16 + name.Length);
-        return frame;
     }
 
     // The client's sending form: the payload XORed with the key, as Base64 text, behind the enciphered bit.
