@@ -75,6 +75,15 @@ public sealed partial class VXSocket
 
     internal Action HeartBeatPushed { get; }
 
+    /// <summary>The heartbeat of the socket's connections, if any.</summary>
+    internal HeartBeat? HeartBeat => _heartBeat;
+
+    /// <summary>Whether frames are enciphered before they are sent.</summary>
+    internal bool Enciphers => _enableEncrypt;
+
+    /// <summary>The local end of the connection, if there is one.</summary>
+    internal System.Net.EndPoint? LocalEndPoint => _connection?.Socket.LocalEndPoint;
+
     /// <summary>Seconds since the last read or send.</summary>
     internal float IdleTime => _idleTime;
 

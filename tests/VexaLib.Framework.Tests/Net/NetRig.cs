@@ -50,12 +50,13 @@ internal sealed class NetRig : IDisposable
     {
         var connected = false;
         string? failure = null;
-        var accepted = Server.Accepted;
         Socket.Connect("127.0.0.1", Port, () => connected = true, e => failure = e);
         Until(() => connected || failure != null, "the connect");
         Assert.True(connected, failure);
-        Until(() => Server.Accepted > accepted && Server.Connections.Count > 0, "the server's accept");
-        return Server.Connections[^1];
+        var local = Socket.LocalEndPoint;
+        GameConnection? connection = null;
+        Until(() => (connection = Server.Connections.FirstOrDefault(c => c.RemoteEndPoint.Equals(local))) != null, "the server's accept");
+        return connection!;
     }
 
     /// <summary>Connects and logs <paramref name="account"/> in; the login reply's JSON.</summary>
@@ -81,11 +82,13 @@ internal sealed class NetRig : IDisposable
     public void Until(Func<bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();
+        var spin = new SpinWait();
         while (!condition())
         {
             if (clock.Elapsed > s_patience) Assert.Fail("Waited in vain for " + what + ".");
             Host.Step(0);
-            Thread.Yield();
+            // Spins first, then gives the processor to the socket and server threads.
+            spin.SpinOnce();
         }
     }
 
@@ -111,6 +114,7 @@ internal sealed class NetRig : IDisposable
         _engine.Dispose();
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         var clock = Stopwatch.StartNew();
-        while (sockets.Any(s => s.LiveThreads > 0) && clock.Elapsed < s_patience) Thread.Yield();
+        var spin = new SpinWait();
+        while (sockets.Any(s => s.LiveThreads > 0) && clock.Elapsed < s_patience) spin.SpinOnce();
     }
 }

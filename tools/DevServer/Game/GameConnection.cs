@@ -70,6 +70,38 @@ public sealed class GameConnection
     /// <summary>Sends a notice whose body is the bytes as they stand.</summary>
     public Task PushBinaryAsync(int opcode, byte[] body) => SendAsync(0, opcode, body);
 
+    /// <summary>Writes bytes as they stand, frame or not.</summary>
+    public async Task SendRawAsync(byte[] bytes)
+    {
+        await _writeLock.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            await WriteAsync(bytes, false).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // The client went away.
+        }
+        finally
+        {
+            _writeLock.Release();
+        }
+    }
+
+    /// <summary>Closes the connection after what was sent, so that the client reads it before the end.</summary>
+    public void Close()
+    {
+        try
+        {
+            _socket.Shutdown(SocketShutdown.Both);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // Closed already.
+        }
+        _socket.Close();
+    }
+
     /// <summary>Resets the connection at once, without a goodbye.</summary>
     public void Drop()
     {

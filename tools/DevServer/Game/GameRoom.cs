@@ -53,7 +53,7 @@ internal sealed class GameRoom(GameServer server)
         {
             await other.PushAsync(ServerOpcodes.ErrorNotice, "[-7,\"账号在别处登录\"]").ConfigureAwait(false);
             other.Account = null;
-            other.Drop();
+            other.Close();
         }
         connection.Account = account;
         int counter;
