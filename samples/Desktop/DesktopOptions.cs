@@ -2,24 +2,24 @@ namespace Vexa.Desktop;
 
 /// <summary>The command line of the desktop client.</summary>
 /// <param name="Frames">Frames to run before exiting; 0 runs until the window closes.</param>
-/// <param name="Server">The main server address; null for the embedded dev server once it exists. Kept, not used yet.</param>
+/// <param name="Server">The game server as HOST:PORT; null starts the dev server inside the process.</param>
 /// <param name="Screenshot">A PNG file the screen is captured into after the last frame; needs <paramref name="Frames"/>.</param>
 /// <param name="Headless">Runs without a window (machines without a display).</param>
 /// <param name="TestScene">Runs the engine's test scene (window) or demo scene (headless) instead of booting the game.</param>
-internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Server, int Frames, string? Screenshot, bool Headless, bool TestScene = false)
+internal sealed record DesktopOptions(string DataDir, string ShippedDir, string? Server, int Frames, string? Screenshot, bool Headless, bool TestScene = false)
 {
     /// <summary>Frames a headless run takes when <c>--frames</c> is not given: five seconds of game time.</summary>
     public const int DefaultHeadlessFrames = 300;
 
     public const string Usage =
-        "usage: Vexa.Desktop [--data-dir DIR] [--shipped-dir DIR] [--server URL] [--frames N] [--screenshot FILE.png] [--headless] [--test-scene]";
+        "usage: Vexa.Desktop [--data-dir DIR] [--shipped-dir DIR] [--server HOST:PORT] [--frames N] [--screenshot FILE.png] [--headless] [--test-scene]";
 
     /// <summary>Reads the options; an unknown option, a missing or malformed value, or a contradiction is an error with the usage text.</summary>
     public static DesktopOptions Parse(string[] args)
     {
         var dataDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Vexa");
         var shippedDir = Path.Combine(AppContext.BaseDirectory, "data");
-        Uri? server = null;
+        string? server = null;
         int? frames = null;
         string? screenshot = null;
         var headless = false;
@@ -32,9 +32,10 @@ internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Se
                 case "--data-dir": dataDir = Path.GetFullPath(Value()); break;
                 case "--shipped-dir": shippedDir = Path.GetFullPath(Value()); break;
                 case "--server":
-                    var address = Value();
-                    if (!Uri.TryCreate(address, UriKind.Absolute, out server) || string.IsNullOrEmpty(server.Host))
-                        throw new ArgumentException("--server needs an absolute address such as http://127.0.0.1:8080/, not \"" + address + "\". " + Usage);
+                    server = Value();
+                    var colon = server.LastIndexOf(':');
+                    if (colon <= 0 || !ushort.TryParse(server.AsSpan(colon + 1), System.Globalization.NumberStyles.None, null, out var port) || port == 0)
+                        throw new ArgumentException("--server needs HOST:PORT such as 127.0.0.1:8471, not \"" + server + "\". " + Usage);
                     break;
                 case "--frames":
                     var text = Value();

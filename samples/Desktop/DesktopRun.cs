@@ -71,6 +71,7 @@ internal static class DesktopRun
             Backend = backend,
             RealTimeSource = realTime,
         });
+        var gameServer = GameServerSetup.Start(options);
         try
         {
             EngineLog.MessageReceived += (_, _, type) =>
@@ -82,6 +83,7 @@ internal static class DesktopRun
         finally
         {
             host.Dispose();
+            gameServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         return failures == 0 ? 0 : 1;
     }

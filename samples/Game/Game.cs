@@ -6,12 +6,12 @@ using Vexa.Res;
 using VexaLib.Framework.Diagnostics;
 
 /// <summary>
-/// The entry of the sample game, created by the boot component once the code modules are loaded. For now it shows
-/// a first screen of its own over the login background: a title, one framework text as a localised label in
-/// Chinese, English, Korean and Arabic, and a button that floats a text when pressed.
-/// Main thread.
+/// The entry of the sample game, created by the boot component once the code modules are loaded. It shows a first
+/// screen of its own over the login background: a title, one framework text as a localised label in Chinese,
+/// English, Korean and Arabic, and a button that floats a text when pressed and counts on the game server
+/// (<c>Game.Online.cs</c>). Main thread.
 /// </summary>
-public sealed class Game
+public sealed partial class Game
 {
     /// <summary>The game's fonts: Latin first, CJK as the fallback.</summary>
     public const string FontName = "fonts/DejaVuSans";
@@ -23,6 +23,9 @@ public sealed class Game
     private RectTransform? _screen;
     private Font? _font;
     private Button? _button;
+    private Text? _buttonLabel;
+    private Text? _status;
+    private Text? _clock;
 
     /// <summary>The button of the first screen, once started.</summary>
     public Button? PlayButton => _button;
@@ -73,12 +76,15 @@ public sealed class Game
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.White;
         label.Content = "Press me";
+        _buttonLabel = label;
         _button.OnClick.AddListener(OnPress);
+
+        _status = Line("Status", -550, 32, new Color(0.8f, 0.95f, 0.85f));
+        _clock = Line("ServerTime", -600, 28, new Color(0.75f, 0.8f, 0.95f));
+        StartOnline();
     }
 
-    public void Update()
-    {
-    }
+    public void Update() => UpdateOnline();
 
     public void LateUpdate()
     {
@@ -94,6 +100,17 @@ public sealed class Game
     {
         if (_screen == null || _font == null) return;
         FloatingTexts.Show(_screen, _font, _counter.Press(), new Vector2(0, -300));
+        AddOnServer();
+    }
+
+    private Text Line(string name, float y, int size, Color color)
+    {
+        var line = Place<Text>(name, 0, y, 720, 50);
+        line.Font = _font;
+        line.FontSize = size;
+        line.Alignment = TextAnchor.MiddleCenter;
+        line.Color = color;
+        return line;
     }
 
     // One framework text as a localised label in each of four languages, one under the other: each label

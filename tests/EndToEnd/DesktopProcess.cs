@@ -51,9 +51,14 @@ internal static class DesktopProcess
         return new Result(process.ExitCode, stdout.ToString(), stderr.ToString());
     }
 
-    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+    /// <summary>The built Vexa.DevServer.dll of the same configuration as these tests.</summary>
+    public static string DevServerPath { get; } = FindBuilt(Path.Combine("tools", "DevServer"), "Vexa.DevServer.dll", "The dev server is not built.");
 
-    private static string FindAssembly()
+    public static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    private static string FindAssembly() => FindBuilt(Path.Combine("samples", "Desktop"), "Vexa.Desktop.dll", "The desktop executable is not built.");
+
+    private static string FindBuilt(string project, string file, string missing)
     {
 #if DEBUG
         const string configuration = "Debug";
@@ -63,8 +68,8 @@ internal static class DesktopProcess
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             if (!File.Exists(Path.Combine(dir.FullName, "Vexa.slnx"))) continue;
-            var path = Path.Combine(dir.FullName, "samples", "Desktop", "bin", configuration, "net10.0", "Vexa.Desktop.dll");
-            return File.Exists(path) ? path : throw new FileNotFoundException("The desktop executable is not built.", path);
+            var path = Path.Combine(dir.FullName, project, "bin", configuration, "net10.0", file);
+            return File.Exists(path) ? path : throw new FileNotFoundException(missing, path);
         }
         throw new DirectoryNotFoundException("No Vexa.slnx above " + AppContext.BaseDirectory);
     }
