@@ -11,7 +11,7 @@ public sealed record DevServerOptions
     public const int DefaultGamePort = 8471;
 
     public const string Usage =
-        "usage: Vexa.DevServer [--host ADDRESS] [--port N] [--settings DIR] [--time-push SECONDS] [--server-heartbeat SECONDS] [--encoding auto|plain|enciphered|compressed|both] [--split-writes] [--reply-delay MS] [--no-heartbeat-answers]";
+        "usage: Vexa.DevServer [--host ADDRESS] [--port N] [--settings DIR] [--time-push SECONDS] [--server-heartbeat SECONDS] [--encoding auto|plain|enciphered|compressed|both] [--split-writes] [--reply-delay MS] [--drop-replies-to FUNCTION] [--no-heartbeat-answers]";
 
     public IPAddress Address { get; init; } = IPAddress.Loopback;
 
@@ -42,9 +42,9 @@ public sealed record DevServerOptions
         {
             var option = args[i];
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(option + " needs a value. " + Usage);
-            double Seconds(string text) => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0
-                ? s
-                : throw new ArgumentException(option + " needs a number of seconds, not \"" + text + "\". " + Usage);
+            double Number(string text) => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && n >= 0
+                ? n
+                : throw new ArgumentException(option + " needs a number, not \"" + text + "\". " + Usage);
             switch (option)
             {
                 case "--host":
@@ -56,8 +56,8 @@ public sealed record DevServerOptions
                     options = options with { GamePort = int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p <= 65535 ? p : throw new ArgumentException("--port needs a port number, not \"" + port + "\". " + Usage) };
                     break;
                 case "--settings": options = options with { SettingsDirectory = Path.GetFullPath(Value()) }; break;
-                case "--time-push": options = options with { TimePushInterval = TimeSpan.FromSeconds(Seconds(Value())) }; break;
-                case "--server-heartbeat": options = options with { ServerHeartBeatInterval = TimeSpan.FromSeconds(Seconds(Value())) }; break;
+                case "--time-push": options = options with { TimePushInterval = TimeSpan.FromSeconds(Number(Value())) }; break;
+                case "--server-heartbeat": options = options with { ServerHeartBeatInterval = TimeSpan.FromSeconds(Number(Value())) }; break;
                 case "--encoding":
                     var encoding = Value();
                     faults = faults with
@@ -74,7 +74,8 @@ public sealed record DevServerOptions
                     };
                     break;
                 case "--split-writes": faults = faults with { SplitWrites = true }; break;
-                case "--reply-delay": faults = faults with { ReplyDelay = TimeSpan.FromSeconds(Seconds(Value()) / 1000) }; break;
+                case "--reply-delay": faults = faults with { ReplyDelay = TimeSpan.FromMilliseconds(Number(Value())) }; break;
+                case "--drop-replies-to": faults = faults with { DropRepliesTo = Value() }; break;
                 case "--no-heartbeat-answers": faults = faults with { AnswerHeartbeats = false }; break;
                 default: throw new ArgumentException("Unknown option " + option + ". " + Usage);
             }

@@ -124,7 +124,7 @@ public sealed class GameConnection
         var faults = _faults;
         if (faults.DropRepliesTo != null && faults.DropRepliesTo == request.Function)
         {
-            _server.Log($"connection {Number}: the reply to {request.Function} ({request.Index}) is dropped");
+            if (_server.Options.Log != null) _server.Log($"connection {Number}: the reply to {request.Function} ({request.Index}) is dropped");
             return;
         }
         if (faults.ReplyDelay > TimeSpan.Zero) await Task.Delay(faults.ReplyDelay).ConfigureAwait(false);

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Numerics;
 using System.Text;
 
 namespace Vexa.DevServer.Game;
@@ -69,6 +70,22 @@ public static class ReplyFrame
     /// <summary>XORs <paramref name="data"/> with the low 8 bits of the key's characters, key position 0 at its first byte.</summary>
     public static void Xor(Span<byte> data, ReadOnlySpan<char> key)
     {
-        for (var i = 0; i < data.Length; i++) data[i] ^= (byte)key[i % key.Length];
+        // The key repeated over a whole number of vectors and of key lengths, so that each block starts at key position 0.
+        var block = Vector<byte>.Count * key.Length;
+        var at = 0;
+        if (data.Length >= block && block <= 1024)
+        {
+            Span<byte> pattern = stackalloc byte[block];
+            for (var i = 0; i < block; i++) pattern[i] = (byte)key[i % key.Length];
+            for (; at + block <= data.Length; at += block)
+            {
+                for (var v = 0; v < block; v += Vector<byte>.Count)
+                {
+                    var chunk = data.Slice(at + v, Vector<byte>.Count);
+                    (new Vector<byte>(chunk) ^ new Vector<byte>(pattern[v..])).CopyTo(chunk);
+                }
+            }
+        }
+        for (var i = at; i < data.Length; i++) data[i] ^= (byte)key[i % key.Length];
     }
 }
