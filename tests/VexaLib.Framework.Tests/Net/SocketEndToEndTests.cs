@@ -167,6 +167,30 @@ public sealed class SocketEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void A_second_reply_with_an_index_already_answered_finds_no_request()
+    {
+        _rig.Login();
+        var reply = _rig.Call("echo", "{}");
+        _rig.Wait(_rig.Server.Connections[0].SendAsync(reply.Index, ServerOpcodes.GameReply, GameConnection.TextBody("{}")));
+        _rig.Until(() => _rig.DialogTexts.Any(), "the dialog");
+        Assert.Equal([$"[socket_0]can't find req: index={reply.Index},opcdoe=1100,jsonString={{}}"], _rig.DialogTexts);
+    }
+
+    [Fact]
+    public void An_error_notice_of_another_code_shows_its_text_and_the_next_disconnection_is_not_quiet()
+    {
+        _rig.Login();
+        var connection = _rig.Server.Connections[0];
+
+        _rig.Wait(connection.PushAsync(ServerOpcodes.ErrorNotice, "[-9,\"the \\\\server\\\\ failed\"]"));
+        _rig.Until(() => _rig.DialogTexts.Any(), "the notice");
+        connection.Drop();
+        _rig.Until(() => _rig.DialogTexts.Count() == 2, "the disconnection dialog");
+
+        Assert.Equal(["the server failed", "主公，和城池的联系中断，请再次尝试"], _rig.DialogTexts);
+    }
+
+    [Fact]
     public void A_second_login_of_the_account_makes_the_first_show_the_notice_close_quietly_and_call_OnErrorPush()
     {
         _rig.Login("bob");
