@@ -2,7 +2,7 @@ namespace Vexa.Desktop;
 
 /// <summary>The command line of the desktop client.</summary>
 /// <param name="Frames">Frames to run before exiting; 0 runs until the window closes.</param>
-/// <param name="Server">The main server address; null for the embedded dev server once it exists. Kept, not used yet.</param>
+/// <param name="Server">The game server as HOST:PORT; null starts the dev server inside the process.</param>
 /// <param name="Screenshot">A PNG file the screen is captured into after the last frame; needs <paramref name="Frames"/>.</param>
 /// <param name="Headless">Runs without a window (machines without a display).</param>
 /// <param name="TestScene">Runs the engine's test scene (window) or demo scene (headless) instead of booting the game.</param>
@@ -10,13 +10,13 @@ namespace Vexa.Desktop;
 /// <param name="Height">The window's height in pixels; 0 fits the design to the monitor.</param>
 /// <param name="Verbose">Shows every engine log line on the terminal, not only warnings and errors.</param>
 /// <param name="Help">Prints <see cref="HelpText"/> and exits.</param>
-internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Server, int Frames, string? Screenshot, bool Headless, bool TestScene = false, int Width = 0, int Height = 0, bool Verbose = false, bool Help = false)
+internal sealed record DesktopOptions(string DataDir, string ShippedDir, string? Server, int Frames, string? Screenshot, bool Headless, bool TestScene = false, int Width = 0, int Height = 0, bool Verbose = false, bool Help = false)
 {
     /// <summary>Frames a headless run takes when <c>--frames</c> is not given: five seconds of game time.</summary>
     public const int DefaultHeadlessFrames = 300;
 
     public const string Usage =
-        "usage: Vexa.Desktop [--data-dir DIR] [--shipped-dir DIR] [--server URL] [--frames N] [--screenshot FILE.png] [--headless] [--test-scene] [--size WxH] [--verbose] [--help] " + DesktopPlatform.Usage;
+        "usage: Vexa.Desktop [--data-dir DIR] [--shipped-dir DIR] [--server HOST:PORT] [--frames N] [--screenshot FILE.png] [--headless] [--test-scene] [--size WxH] [--verbose] [--help] " + DesktopPlatform.Usage;
 
     /// <summary>What <c>--help</c> prints: the usage and every option.</summary>
     public const string HelpText = Usage + """
@@ -26,7 +26,7 @@ internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Se
 
           --data-dir DIR       the persistent data directory (default: Vexa in the user's local application data)
           --shipped-dir DIR    the shipped data directory (default: data/ next to the executable)
-          --server URL         the main server address (kept for the development server)
+          --server HOST:PORT   the game server (default: the dev server, started inside the client on a free port)
           --frames N           run N frames, then exit
           --screenshot FILE    with --frames N: capture the screen after frame N into FILE (PNG)
           --headless           no window: step the engine at 60 frames per second of game time, 300 frames unless --frames says
@@ -48,7 +48,7 @@ internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Se
         if (args.Any(a => a is "-h" or "--help")) return new DesktopOptions("", "", null, 0, null, false, Help: true);
         var dataDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Vexa");
         var shippedDir = Path.Combine(AppContext.BaseDirectory, "data");
-        Uri? server = null;
+        string? server = null;
         int? frames = null;
         string? screenshot = null;
         var headless = false;
@@ -63,9 +63,10 @@ internal sealed record DesktopOptions(string DataDir, string ShippedDir, Uri? Se
                 case "--data-dir": dataDir = Path.GetFullPath(Value()); break;
                 case "--shipped-dir": shippedDir = Path.GetFullPath(Value()); break;
                 case "--server":
-                    var address = Value();
-                    if (!Uri.TryCreate(address, UriKind.Absolute, out server) || string.IsNullOrEmpty(server.Host))
-                        throw new ArgumentException("--server needs an absolute address such as http://127.0.0.1:8080/, not \"" + address + "\". " + Usage);
+                    server = Value();
+                    var colon = server.LastIndexOf(':');
+                    if (colon <= 0 || !ushort.TryParse(server.AsSpan(colon + 1), System.Globalization.NumberStyles.None, null, out var port) || port == 0)
+                        throw new ArgumentException("--server needs HOST:PORT such as 127.0.0.1:8471, not \"" + server + "\". " + Usage);
                     break;
                 case "--frames":
                     var text = Value();

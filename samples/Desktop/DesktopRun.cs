@@ -74,6 +74,7 @@ internal static class DesktopRun
         var failures = 0;
         var host = build(new EngineOptions { PersistentDataPath = options.DataDir, ShippedDataPath = options.ShippedDir, NativeRuntime = platform.CreateNative(), ConsoleShowsInfo = options.Verbose });
         platform.Install(host);
+        var gameServer = GameServerSetup.Start(options);
         try
         {
             EngineLog.MessageReceived += (_, _, type) =>
@@ -84,6 +85,8 @@ internal static class DesktopRun
         }
         finally
         {
+            // The server first, while its last lines still reach this host's log.
+            gameServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             host.Dispose();
         }
         return failures == 0 ? 0 : 1;

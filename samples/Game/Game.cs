@@ -8,15 +8,14 @@ using VexaLib.Framework.UI;
 using VexaLib.Framework.Platform;
 
 /// <summary>
-/// The entry of the sample game, created by the boot component once the code modules are loaded. For now it shows
-/// a first screen of its own over the login background: a title, the shop's daily offers read from the encrypted
-/// game database, one framework text as a localised label in Chinese, English, Korean and Arabic, a button that
-/// floats a text when pressed, and the tour of the framework's dialogs. It logs in through the platform (on the
-/// desktop the local platform's dialog, or the simulated SDK), shows the account it got and reports the login to
-/// analytics.
-/// Main thread.
+/// The entry of the sample game, created by the boot component once the code modules are loaded. It shows a first
+/// screen of its own over the login background: a title, the shop's daily offers read from the encrypted game
+/// database, one framework text as a localised label in Chinese, English, Korean and Arabic, a button that floats a
+/// text when pressed and counts on the game server (<c>Game.Online.cs</c>), and the tour of the framework's
+/// dialogs. It logs in through the platform (on the desktop the local platform's dialog, or the simulated SDK),
+/// shows the account it got and reports the login to analytics. Main thread.
 /// </summary>
-public sealed class Game
+public sealed partial class Game
 {
     /// <summary>The game's fonts: Latin first, CJK as the fallback.</summary>
     public const string FontName = "fonts/DejaVuSans";
@@ -29,6 +28,9 @@ public sealed class Game
     private Font? _font;
     private Button? _button;
     private Text? _account;
+    private Text? _buttonLabel;
+    private Text? _status;
+    private Text? _clock;
 
     /// <summary>The button of the first screen, once started.</summary>
     public Button? PlayButton => _button;
@@ -95,6 +97,7 @@ public sealed class Game
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.White;
         label.Content = "Press me";
+        _buttonLabel = label;
         _button.OnClick.AddListener(OnPress);
 
         ShowShop(610);
@@ -108,11 +111,12 @@ public sealed class Game
         _account.Color = new Color(1f, 0.86f, 0.45f);
         _account.Content = "…";
         LogIn();
+        _status = Line("Status", -612, 30, new Color(0.8f, 0.95f, 0.85f));
+        _clock = Line("ServerTime", -645, 26, new Color(0.75f, 0.8f, 0.95f));
+        StartOnline();
     }
 
-    public void Update()
-    {
-    }
+    public void Update() => UpdateOnline();
 
     public void LateUpdate()
     {
@@ -159,6 +163,17 @@ public sealed class Game
     {
         if (_screen == null || _font == null) return;
         FloatingTexts.Show(_screen, _font, _counter.Press(), new Vector2(0, -300));
+        AddOnServer();
+    }
+
+    private Text Line(string name, float y, int size, Color color)
+    {
+        var line = Place<Text>(name, 0, y, 720, 50);
+        line.Font = _font;
+        line.FontSize = size;
+        line.Alignment = TextAnchor.MiddleCenter;
+        line.Color = color;
+        return line;
     }
 
     // One framework text as a localised label in each of four languages, one under the other: each label

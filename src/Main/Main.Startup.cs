@@ -10,6 +10,7 @@ using VexaLib.Framework.Diagnostics;
 using VexaLib.Framework.UI;
 using VexaLib.Framework.Platform;
 using VexaLib.Framework.Utils;
+using VexaLib.Framework.Net;
 
 namespace Vexa.Boot;
 

@@ -82,7 +82,8 @@ public static partial class Lang
             for (var i = 0; i < args.Length; i++) args[i] = TranslateJson(message.args[i]);
             return string.Format(CultureInfo.InvariantCulture, text, args);
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        // An unpaired surrogate cannot be transcoded for the JSON reader, which raises an ArgumentException.
+        catch (Exception e) when (e is JsonException or FormatException or ArgumentException)
         {
             return Get(s);
         }

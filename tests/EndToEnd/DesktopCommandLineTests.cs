@@ -9,7 +9,7 @@ public sealed class DesktopCommandLineTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
 
-        var first = await DesktopProcess.RunAsync(["--headless", "--test-scene", "--verbose", "--frames", "90", "--data-dir", data, "--server", "http://127.0.0.1:9/"]);
+        var first = await DesktopProcess.RunAsync(["--headless", "--test-scene", "--verbose", "--frames", "90", "--data-dir", data, "--server", "127.0.0.1:9"]);
         var second = await DesktopProcess.RunAsync(["--headless", "--test-scene", "--verbose", "--frames", "10", "--data-dir", data]);
         var quiet = await DesktopProcess.RunAsync(["--headless", "--test-scene", "--frames", "10", "--data-dir", data]);
 

@@ -117,7 +117,10 @@ internal static class DesktopProcess
         return new Result(process.ExitCode, stdout.ToString(), stderr.ToString());
     }
 
-    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+    /// <summary>The built Vexa.DevServer.dll of the same configuration as these tests.</summary>
+    public static string DevServerPath { get; } = Built(Path.Combine("tools", "DevServer"), "Vexa.DevServer.dll");
+
+    public static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     private static string FindRepositoryRoot()
     {

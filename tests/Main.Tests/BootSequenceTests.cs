@@ -5,6 +5,7 @@ using Vexa.Res;
 using VexaLib.Framework.Audio;
 using VexaLib.Framework.UI;
 using VexaLib.Framework.Platform;
+using VexaLib.Framework.Net;
 
 namespace Vexa.Boot.Tests;
 

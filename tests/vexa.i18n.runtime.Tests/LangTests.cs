@@ -193,6 +193,27 @@ public sealed class LangTests : IDisposable
         else Assert.Equal(message, result);
     }
 
+    [Fact]
+    public void TranslateJsonString_of_random_text_never_throws_and_takes_unpaired_surrogates_as_a_plain_key()
+    {
+        Start("en", Source("en", ("金币", "gold")));
+        // An unpaired surrogate cannot be transcoded for the JSON reader: the whole text is the key.
+        foreach (var message in new[] { "{\"text\":\"\uD800\"}", "[\uDC00]", "{\"text\":\"金币\",\"args\":[\"\uDBFF\"]}" })
+        {
+            Assert.Equal(message, Lang.TranslateJsonString(message));
+        }
+
+        var random = new Random(5);
+        var text = new System.Text.StringBuilder();
+        for (var n = 0; n < 50_000; n++)
+        {
+            text.Clear().Append(random.Next(2) == 0 ? "{\"text\":\"" : "[");
+            for (var i = random.Next(0, 12); i > 0; i--) text.Append((char)random.Next(0, 0x10000));
+            text.Append(text[0] == '{' ? "\"}" : "]");
+            Lang.TranslateJsonString(text.ToString());
+        }
+    }
+
     [Theory]
     [InlineData("ar", true)]
     [InlineData("he", true)]

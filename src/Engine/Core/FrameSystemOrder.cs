@@ -24,6 +24,9 @@ public static class FrameSystemOrder
     /// <summary>Early: the resource layer's bundle loads, unused-bundle sweep and completed scene-bundle loads.</summary>
     public const int Resources = 500;
 
+    /// <summary>Early: each socket runs its heartbeat and idle-time checks.</summary>
+    public const int Sockets = 600;
+
     /// <summary>Update: tweens advance.</summary>
     public const int Tweens = 100;
 

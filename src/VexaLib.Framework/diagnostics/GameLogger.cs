@@ -98,6 +98,9 @@ public sealed class GameLogger
     /// <summary>Switches writing on or off; the file stays as it is.</summary>
     public void SetLogEnable(bool enable) => _enable = enable;
 
+    /// <summary>Whether lines are being written, so that hot callers can skip building them.</summary>
+    internal bool IsEnabled => _enable;
+
     /// <summary>Closes the writer and the file and forgets both; lines are dropped until <see cref="Init"/> runs again.</summary>
     public void Clear()
     {

@@ -1,19 +1,17 @@
 using System.Globalization;
+using Vexa.Engine;
 
 namespace VexaLib.Framework.Net;
 
 /// <summary>
 /// zlib (RFC 1950) compression into caller-supplied buffers through one shared inflater and one shared
-/// deflater, each reset for every call and used under its own lock, so any thread may call.
+/// deflater, each reset for every call and used under its own lock, so any thread may call. They are the runtime's
+/// native zlib, bound directly for speed; on a runtime without those exports the platform's zlib stream serves
+/// instead, after one warning.
 /// </summary>
 public static class CompressTool
 {
-    private const int DefaultLevel = 6;
-
-    private static readonly ZInflater s_inflater = new(ZLibNative.ZLibWindowBits);
-    private static readonly ZDeflater s_defflater = new(DefaultLevel, ZLibNative.ZLibWindowBits);
-    private static readonly Lock s_inflaterLock = new();
-    private static readonly Lock s_deflaterLock = new();
+    private static readonly ZlibBackend s_backend = SelectBackend(static () => new NativeZlibBackend());
 
     /// <summary>
     /// Inflates the zlib stream in data[offset, offset + len) into <paramref name="outputBuff"/> from index 0,
@@ -25,16 +23,11 @@ public static class CompressTool
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(outputBuff);
-        var input = data.AsSpan(offset, len);
-        var output = outputBuff.AsSpan(0, outputLen);
-        if (output.IsEmpty) return 0;
-        lock (s_inflaterLock)
-        {
-            s_inflater.Reset(ZLibNative.ZLibWindowBits);
-            s_inflater.Inflate(input, output, ZLibNative.Finish, out _, out var produced);
-            return produced;
-        }
+        return Uncompress(data.AsSpan(offset, len), outputBuff.AsSpan(0, outputLen));
     }
+
+    /// <summary><see cref="Uncompress(byte[], int, int, byte[], int)"/> over spans: at most the length of <paramref name="output"/> comes out.</summary>
+    internal static int Uncompress(ReadOnlySpan<byte> input, Span<byte> output) => output.IsEmpty ? 0 : s_backend.Uncompress(input, output);
 
     /// <summary>
     /// Compresses inputData[offset, offset + len) at level 6 as one complete zlib stream into
@@ -48,18 +41,22 @@ public static class CompressTool
         ArgumentNullException.ThrowIfNull(ouputBuff);
         var input = inputData.AsSpan(offset, len);
         var output = ouputBuff.AsSpan(outputOffset, outputLen);
-        lock (s_deflaterLock)
+        if (output.IsEmpty || !s_backend.TryCompress(input, output, out var written))
+            throw new ArgumentException($"The compressed stream of {len.ToString(CultureInfo.InvariantCulture)} bytes does not fit in {outputLen.ToString(CultureInfo.InvariantCulture)} bytes.", nameof(outputLen));
+        return written;
+    }
+
+    /// <summary>The native backend, or the managed one with a warning when the runtime lacks the native exports.</summary>
+    internal static ZlibBackend SelectBackend(Func<ZlibBackend> native)
+    {
+        try
         {
-            var code = ZLibNative.BufError;
-            var produced = 0;
-            if (!output.IsEmpty)
-            {
-                s_defflater.Reset();
-                code = s_defflater.Deflate(input, output, ZLibNative.Finish, out _, out produced);
-            }
-            if (code != ZLibNative.StreamEnd)
-                throw new ArgumentException($"The compressed stream of {len.ToString(CultureInfo.InvariantCulture)} bytes does not fit in {outputLen.ToString(CultureInfo.InvariantCulture)} bytes.", nameof(outputLen));
-            return produced;
+            return native();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            EngineLog.LogWarning("The runtime's native zlib cannot be bound (" + e.Message + "); CompressTool uses the slower ZLibStream instead.");
+            return new ManagedZlibBackend();
         }
     }
 }

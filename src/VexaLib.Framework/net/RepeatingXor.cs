@@ -61,6 +61,14 @@ internal static class RepeatingXor
             offset += step;
             if (offset >= keyLength) offset -= keyLength;
         }
+        // Whole vectors of the rest, then single bytes: a short payload is mostly rest.
+        var single = (int)width % keyLength;
+        for (; at + width <= (nuint)length; at += width)
+        {
+            (Vector.LoadUnsafe(ref src, at) ^ Vector.LoadUnsafe(ref Unsafe.Add(ref keys, offset))).StoreUnsafe(ref dst, at);
+            offset += single;
+            if (offset >= keyLength) offset -= keyLength;
+        }
         for (var i = (int)at; i < length; i++) destination[i] = (byte)(source[i] ^ pattern[offset + i - (int)at]);
 
         if (rented != null) ArrayPool<byte>.Shared.Return(rented);

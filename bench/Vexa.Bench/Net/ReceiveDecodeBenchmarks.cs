@@ -1,0 +1,102 @@
+using System.Net.Sockets;
+using BenchmarkDotNet.Attributes;
+using Vexa.DevServer.Game;
+using VexaLib.Framework.Net;
+
+namespace Vexa.Bench.Net;
+
+/// <summary>
+/// Received frames over loopback TCP, about 1 MiB of them per operation: the receive thread's work (read into the
+/// buffer's free tail, decode every whole frame into a message, compact), beside the physical limit of a raw read of
+/// the same bytes. A writer thread keeps the connection full. Bodies are JSON texts of game records (a message holds
+/// them as a string, twice their UTF-8 size) or the same bytes as a binary reply (a message holds a copy).
+/// </summary>
+[MemoryDiagnoser]
+public class ReceiveDecodeBenchmarks
+{
+    private const int BatchBytes = 1 << 20;
+
+    private readonly List<NetMessage> _messages = new(NetworkConfig.MAX_MESSAGE_IN_QUEUE);
+    private readonly List<string> _bodyErrors = [];
+    private readonly byte[] _raw = new byte[NetworkConfig.RECV_BUF_SIZE];
+    private LoopbackPair _pair = null!;
+    private Thread _writer = null!;
+    private ByteArray _buffer = null!;
+    private FrameDecoder _decoder = null!;
+    private byte[] _batch = [];
+    private int _frames;
+    private volatile bool _stop;
+
+    [Params(256, 4096, 65536)]
+    public int BodySize { get; set; }
+
+    [Params(ReplyEncoding.Plain, ReplyEncoding.Enciphered, ReplyEncoding.Compressed)]
+    public ReplyEncoding Encoding { get; set; }
+
+    [Params(false, true)]
+    public bool Binary { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var key = Payloads.Key;
+        var body = Payloads.JsonLike(BodySize - 4);
+        var frame = Binary
+            ? ReplyFrame.Binary(1, Opcode.Recv.GAME_BINARY, Payloads.JsonLike(BodySize), Encoding, key)
+            : ReplyFrame.Text(1, Opcode.Recv.GAME, System.Text.Encoding.UTF8.GetString(body), Encoding, key);
+        _frames = Math.Max(1, BatchBytes / frame.Length);
+        _batch = new byte[frame.Length * _frames];
+        for (var i = 0; i < _frames; i++) frame.CopyTo(_batch, i * frame.Length);
+        _pair = new LoopbackPair();
+        _buffer = new ByteArray(NetworkConfig.RECV_BUF_SIZE);
+        _decoder = new FrameDecoder(key);
+        _writer = new Thread(Write) { IsBackground = true };
+        _writer.Start();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _stop = true;
+        _pair.Dispose();
+        _writer.Join();
+    }
+
+    [Benchmark(Baseline = true)]
+    public int RawRead()
+    {
+        var left = _batch.Length;
+        while (left > 0) left -= _pair.Client.Receive(_raw, 0, Math.Min(left, _raw.Length), SocketFlags.None);
+        return _batch.Length;
+    }
+
+    [Benchmark]
+    public int ReadAndDecode()
+    {
+        var buffer = _buffer;
+        var decoded = 0;
+        while (decoded < _frames)
+        {
+            if (buffer.IsFull()) buffer.AutoExpand(true, 0);
+            buffer.Len += _pair.Client.Receive(buffer.GetBuf(), buffer.Len, buffer.GetFreeSize(), SocketFlags.None);
+            var result = _decoder.Decode(buffer.GetBuf().AsSpan(buffer.GetPos(), buffer.GetAvailable()), _messages, _bodyErrors);
+            if (result.Error != null) throw new InvalidDataException(result.Error);
+            buffer.Offset(result.Consumed);
+            decoded += result.Messages;
+            _messages.Clear();
+            buffer.Shrink();
+        }
+        return decoded;
+    }
+
+    private void Write()
+    {
+        try
+        {
+            while (!_stop) _pair.Server.Send(_batch);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+        }
+    }
+}

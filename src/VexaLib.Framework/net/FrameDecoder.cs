@@ -1,0 +1,151 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Text;
+using VexaLib.Framework.Diagnostics;
+
+namespace VexaLib.Framework.Net;
+
+/// <summary>
+/// Cuts the frames a server sends out of received bytes and decodes them into <see cref="NetMessage"/>s: the length
+/// word with its enciphered (0x10000000) and compressed (0x20000000) bits, the payload XORed with the default key
+/// and inflated from zlib, then index, opcode and body. It knows nothing of sockets or threads: bytes in, messages
+/// and a consumed count out, so a socket's receive thread is a thin loop around it. No input makes it throw or read
+/// outside the span it was given; every malformed frame ends in <see cref="FrameReadResult.Error"/>, and a body that
+/// cannot be read leaves its message without a body and reports why in <c>bodyErrors</c>.
+/// One thread at a time (a socket's receive thread); enciphered payloads are deciphered in place.
+/// </summary>
+internal sealed class FrameDecoder
+{
+    /// <summary>The largest number of bytes a frame may carry after its length word, and the largest uncompressed size.</summary>
+    public const int MaxMsgSize = 10485760;
+
+    public const int EncipheredBit = 0x10000000;
+    public const int CompressedBit = 0x20000000;
+
+    private readonly char[] _key;
+    private readonly int _socketIndex;
+    private readonly GameLogger? _log;
+    private byte[] _uncompressed;
+
+    /// <param name="key">The default socket key payloads are XORed with.</param>
+    /// <param name="socketIndex">The socket whose frames these are, for the log.</param>
+    /// <param name="log">Where each frame's flags and header are logged, if anywhere.</param>
+    public FrameDecoder(char[] key, int socketIndex = 0, GameLogger? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (key.Length == 0) throw new ArgumentException("The key must hold at least one character.", nameof(key));
+        _key = key;
+        _socketIndex = socketIndex;
+        _log = log;
+        _uncompressed = new byte[NetworkConfig.RECV_BUF_SIZE];
+    }
+
+    /// <summary>Size of the decompression buffer, which grows to the largest uncompressed message and never shrinks.</summary>
+    public int UncompressBufferSize => _uncompressed.Length;
+
+    /// <summary>
+    /// Decodes the whole frames at the start of <paramref name="received"/> in order, appending one message for each
+    /// to <paramref name="messages"/>, and stops before a frame that is not complete yet. On a malformed frame it
+    /// stops there with the error; the messages of the frames before it stay appended.
+    /// </summary>
+    public FrameReadResult Decode(Span<byte> received, List<NetMessage> messages, List<string> bodyErrors)
+    {
+        var pos = 0;
+        var count = 0;
+        while (received.Length - pos >= 4)
+        {
+            var word = BinaryPrimitives.ReadInt32BigEndian(received[pos..]);
+            var len = word;
+            var compressed = len >= CompressedBit;
+            if (compressed)
+            {
+                Log("compressed net data");
+                len -= CompressedBit;
+            }
+            var enciphered = len >= EncipheredBit;
+            if (enciphered)
+            {
+                Log("has encrypted");
+                len -= EncipheredBit;
+            }
+            if (len > MaxMsgSize || word < 0) return new FrameReadResult(pos, count, "illegal packageLen: " + len.ToString(CultureInfo.InvariantCulture));
+            if (received.Length - pos - 4 < len) break;
+
+            var error = DecodeFrame(received.Slice(pos + 4, len), compressed, enciphered, messages, bodyErrors);
+            if (error != null) return new FrameReadResult(pos, count, error);
+            count++;
+            pos += 4 + len;
+        }
+        return new FrameReadResult(pos, count, null);
+    }
+
+    private string? DecodeFrame(Span<byte> payload, bool compressed, bool enciphered, List<NetMessage> messages, List<string> bodyErrors)
+    {
+        ReadOnlySpan<byte> content;
+        if (compressed)
+        {
+            if (payload.Length < 4) return $"a compressed frame of {payload.Length.ToString(CultureInfo.InvariantCulture)} bytes has no room for its uncompressed size";
+            var size = BinaryPrimitives.ReadInt32BigEndian(payload);
+            var stream = payload[4..];
+            if (enciphered) RepeatingXor.Apply(_key, 0, stream, stream);
+            // The announced size decides an allocation, so it is held to the same limit as a frame.
+            if (size < 0 || size > MaxMsgSize) return "illegal uncompressed size: " + size.ToString(CultureInfo.InvariantCulture);
+            if (_uncompressed.Length < size) _uncompressed = new byte[size];
+            int produced;
+            try
+            {
+                produced = CompressTool.Uncompress(stream, _uncompressed.AsSpan(0, size));
+            }
+            catch (InvalidDataException e)
+            {
+                return "failed to uncompress net msg! " + e.Message;
+            }
+            if (produced != size)
+            {
+                return string.Format(CultureInfo.InvariantCulture, "[recvThread][ERROR]: uncompress len[{0}] should equal the sourceLen[{1}]", produced, size);
+            }
+            content = _uncompressed.AsSpan(0, size);
+        }
+        else
+        {
+            if (enciphered) RepeatingXor.Apply(_key, 0, payload, payload);
+            content = payload;
+        }
+
+        if (content.Length < 8) return $"a message of {content.Length.ToString(CultureInfo.InvariantCulture)} bytes is shorter than its index and opcode";
+        var message = new NetMessage
+        {
+            Index = BinaryPrimitives.ReadInt32BigEndian(content),
+            Opcode = BinaryPrimitives.ReadInt32BigEndian(content[4..]),
+        };
+        if (_log is { IsEnabled: true }) _log.Write("socketIndex = {0}, index = {1}, opcode = {2}", _socketIndex, message.Index, message.Opcode);
+        var body = content[8..];
+        if (body.Length > 0)
+        {
+            if (message.Opcode is Opcode.Recv.GAME_BINARY or Opcode.Push.BINARY) message.ByteStream = body.ToArray();
+            else if (ReadText(body, out var text) is { } problem) bodyErrors.Add(problem);
+            else message.JsonString = text;
+        }
+        messages.Add(message);
+        return null;
+    }
+
+    // A body text is a 32-bit byte count and that many bytes of UTF-8, all inside the message.
+    private static string? ReadText(ReadOnlySpan<byte> body, out string? text)
+    {
+        text = null;
+        if (body.Length < 4) return $"the body of {body.Length.ToString(CultureInfo.InvariantCulture)} bytes has no room for its text length";
+        var length = BinaryPrimitives.ReadInt32BigEndian(body);
+        if (length < 0 || length > body.Length - 4)
+        {
+            return $"the body text of {length.ToString(CultureInfo.InvariantCulture)} bytes does not fit the {(body.Length - 4).ToString(CultureInfo.InvariantCulture)} bytes left in the message";
+        }
+        text = Encoding.UTF8.GetString(body.Slice(4, length));
+        return null;
+    }
+
+    private void Log(string line)
+    {
+        if (_log is { IsEnabled: true }) _log.Write(line);
+    }
+}
