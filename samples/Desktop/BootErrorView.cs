@@ -1,11 +1,14 @@
 using System.Numerics;
 using Vexa.Engine;
+using Vexa.I18n;
+using VexaLib.Framework.UI;
 
 namespace Vexa.Desktop;
 
 /// <summary>
-/// Shows, in the window, the sentence that says why the client cannot start: a dark screen over everything with a
-/// heading and the sentence wrapped in the middle of the design, which stays whole in any window shape. The fonts are
+/// Shows, in the window, the sentence that says why the client cannot start: as the framework's error alert when the
+/// shipped bundles can give its template, otherwise on a dark screen of its own, over everything, with a heading and
+/// the sentence wrapped in the middle of the design, which stays whole in any window shape. That screen's fonts are
 /// those beside the executable, as the shipped bundles may be what is broken. Main thread.
 /// </summary>
 internal static class BootErrorView
@@ -14,8 +17,39 @@ internal static class BootErrorView
     private static readonly Color s_heading = new(1f, 0.55f, 0.45f);
     private static readonly Color s_text = new(0.93f, 0.93f, 0.95f);
 
-    /// <summary>Puts <paramref name="message"/> on the screen, above whatever else is drawn.</summary>
-    public static void Show(string message)
+    /// <summary>
+    /// Puts <paramref name="message"/> on the screen above whatever else is drawn: an error alert whose button leaves
+    /// the client when the template "AlertError" can be loaded, else the dark screen.
+    /// </summary>
+    public static void Show(string message, EngineHost host)
+    {
+        // The template lives in the shipped bundles; without their manifest, asking would only add the resource layer's errors.
+        var shipped = host.Options.ShippedDataPath;
+        var bundles = shipped.Contains("://", StringComparison.Ordinal) || File.Exists(Path.Combine(shipped, InstallCheck.ManifestFile));
+        if (bundles) ShippedFaces.Link();
+        if (bundles && Alert.Error(message, true) is { } alert)
+        {
+            // Nothing has made the event system yet: the boot has not begun.
+            if (EventSystem.Current == null) new GameObject("EventSystem", typeof(EventSystem));
+            alert.SetYesButonText(Lang.Get("退出游戏")).SetYesCallback(host.RequestQuit);
+            return;
+        }
+        ShowScreen(message);
+    }
+
+    /// <summary>Whether an error alert stands under the alerts' root, such as the one the error handler raises for an exception.</summary>
+    public static bool IsErrorAlertShown()
+    {
+        var root = GameObject.Find(Alert.RootName)?.Transform;
+        for (var i = 0; i < (root?.ChildCount ?? 0); i++)
+        {
+            if (root!.GetChild(i) is { IsAlive: true } alert && alert.GameObject.GetComponent<AlertError>() != null) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Puts <paramref name="message"/> on the dark screen, above whatever else is drawn.</summary>
+    public static void ShowScreen(string message)
     {
         var canvasObject = new GameObject("BootError", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
         var canvas = canvasObject.GetComponent<Canvas>()!;

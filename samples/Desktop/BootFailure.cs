@@ -7,8 +7,9 @@ namespace Vexa.Desktop;
 /// <summary>
 /// What the client does when its boot cannot go on (a broken installation, or an exception before the game has
 /// started): the reason goes to the terminal as an error, into <see cref="FileName"/> in the persistent data directory
-/// (so it can be found after the window is gone), and onto the screen through <see cref="BootErrorView"/> when there is
-/// a window; a headless run quits. Main thread, except the log handler, which posts to it.
+/// (so it can be found after the window is gone), and, when there is a window, onto the screen: a broken installation
+/// through <see cref="BootErrorView"/>, an exception by the error handler's alert (the dark screen only when that
+/// alert could not be shown). A headless run quits. Main thread, except the log handler, which posts to it.
 /// </summary>
 internal sealed class BootFailure
 {
@@ -35,6 +36,7 @@ internal sealed class BootFailure
         var failure = new BootFailure(host, window);
         EngineLog.LogError(reason);
         failure.Fail(reason, "");
+        if (window) BootErrorView.Show(reason, host);
         return failure;
     }
 
@@ -58,6 +60,13 @@ internal sealed class BootFailure
         {
             if (_failed || _boot?.Game != null) return;
             Fail(condition, stackTrace);
+            if (!_window) return;
+            // The error handler puts up its alert for the exception (through the dispatcher too, when the exception was
+            // logged on another thread), unless its template cannot be loaded: only then the dark screen says it.
+            _host.Dispatcher.Post(() =>
+            {
+                if (!BootErrorView.IsErrorAlertShown()) BootErrorView.ShowScreen(WithoutExceptionType(condition));
+            });
         });
     }
 
@@ -74,8 +83,7 @@ internal sealed class BootFailure
         {
             EngineLog.LogWarning("The reason of the failed boot cannot be kept in " + record + ": " + e.Message);
         }
-        if (_window) BootErrorView.Show(WithoutExceptionType(reason));
-        else _host.RequestQuit();
+        if (!_window) _host.RequestQuit();
     }
 
     // The engine log names an exception's type before its message; a player needs only the sentence.

@@ -62,7 +62,11 @@ internal static class DesktopRun
     private static BootFailure Boot(EngineHost host, bool window)
     {
         var problem = InstallCheck.Problem(host.Options.ShippedDataPath);
-        return problem != null ? BootFailure.Report(host, window, problem) : BootFailure.Watch(host, window, BootScene.Create);
+        if (problem != null) return BootFailure.Report(host, window, problem);
+        var failure = BootFailure.Watch(host, window, BootScene.Create);
+        // The boot component has cleared stale hot-update content as it awoke: the faces can be read for the boot's alerts.
+        ShippedFaces.Link();
+        return failure;
     }
 
     /// <summary>

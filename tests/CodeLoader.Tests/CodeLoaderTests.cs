@@ -128,6 +128,25 @@ public sealed class CodeLoaderTests : IClassFixture<ScriptsModule>
         CodeLoader.Type = CodeLoaderType.Interpreted;
     }
 
+    [Fact]
+    public void A_crash_report_of_an_error_from_interpreted_code_holds_the_module_s_own_stack_trace()
+    {
+        var delivered = new List<(string Name, string Message, string Text)>();
+        BugReport.ReportCall = (name, message, text) => delivered.Add((name, message, text));
+        BugReport.MainThreadId = Environment.CurrentManagedThreadId;
+        var loader = CodeLoader.Create(CodeLoaderType.Interpreted);
+        var error = Assert.Throws<InvalidOperationException>(() => loader.Invoke(loader.CreateInstance(Counter), "Fail", null));
+
+        BugReport.Exception(error);
+        BugReport.Exception(new InvalidOperationException("the game's update failed", error));
+
+        const string Module = "System.InvalidOperationException:boom in the module\n   at Fixture.Counter.Deeper()\n   at Fixture.Counter.Fail()\n";
+        Assert.Equal(("System.InvalidOperationException:boom in the module", "exception", Module), delivered[0]);
+        // Wrapped by process code (not thrown, so without frames): that error's section first, then the module's.
+        Assert.Equal(("--CLR:System.InvalidOperationException:the game's update failed", "exception",
+            "--CLR:System.InvalidOperationException:the game's update failed\n" + Module), delivered[1]);
+    }
+
     private static int Field(object instance, string name) => (int)instance.GetType().GetField(name)!.GetValue(instance)!;
 
     private static int Total(Type counter) => (int)counter.GetField("Total", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;

@@ -3,11 +3,18 @@ namespace Vexa.EndToEnd;
 /// <summary>
 /// The client started on a broken installation or an unusable data directory: it ends at once with exit code 1 and
 /// one line that names the directory, file or setting and what is wrong, never a stack trace; what stops the boot is
-/// also kept in the persistent data directory.
+/// also kept in the persistent data directory. In a window the reason stays on the screen: in the error alert when
+/// the shipped bundles can give it, else on a dark screen of the client's own.
 /// </summary>
 [Collection("Display")]
 public sealed class BrokenInstallTests : IDisposable
 {
+    // The error alert's quit button on the 750 x 1334 window and colours of the screens, in pixels from the top-left corner.
+    private const string QuitButton = "375 868";
+    private static readonly (byte R, byte G, byte B) s_darkScreen = (23, 26, 36);
+    private static readonly (byte R, byte G, byte B) s_alertTextBackground = (237, 230, 214);
+    private static readonly (byte R, byte G, byte B) s_alertButton = (196, 76, 64);
+
     private readonly string _dir = Directory.CreateTempSubdirectory("vexa-broken-").FullName;
 
     public enum Breakage
@@ -105,13 +112,76 @@ public sealed class BrokenInstallTests : IDisposable
         Assert.Contains("Error: The shipped data directory " + shipped + " is empty", result.Errors);
         var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue);
         // The dark error screen, and the heading and the sentence in light letters in the middle of it.
-        Assert.Equal((23, 26, 36), (image.Data[0], image.Data[1], image.Data[2]));
+        Assert.Equal(s_darkScreen, At(image, 0, 0));
         var light = 0;
         for (var i = image.Width * 3 * 450; i < image.Width * 3 * 800; i += 3)
         {
             if (image.Data[i] > 200 && image.Data[i + 1] > 200 && image.Data[i + 2] > 200) light++;
         }
         Assert.InRange(light, 2000, 60000);
+    }
+
+    [SkippableFact]
+    public async Task In_a_window_a_broken_installation_with_its_bundles_is_an_error_alert_whose_button_leaves_the_client()
+    {
+        Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
+        Skip.If(DesktopProcess.FindOnPath("xdotool") == null, "xdotool is not installed (apt-get install xdotool); CI installs it");
+        var shot = Path.Combine(_dir, "alert.png");
+        var shipped = DesktopProcess.CopyShippedData(Path.Combine(_dir, "shipped"));
+        var settings = Path.Combine(shipped, "settings.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"dEv7kEy\"", "\"short\"", StringComparison.Ordinal));
+        var reason = "Deployment setting 'net.defaultSocketKey' in " + settings + " must be a text of 7 characters.";
+
+        var shown = await DesktopProcess.RunAsync(["--verbose", "--frames", "30", "--screenshot", shot, "--shipped-dir", shipped, "--data-dir", Path.Combine(_dir, "data")],
+            wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24"]);
+        // Without a frame limit the client runs until its window closes: here only the alert's button can close it.
+        var left = await DesktopProcess.RunWithUserAsync(_dir, ["--verbose", "--shipped-dir", shipped, "--data-dir", Path.Combine(_dir, "left")], "Alert AlertError shown",
+            "sleep 0.5", "xdotool mousemove --window \"$window\" " + QuitButton + " mousedown 1 sleep 0.3 mouseup 1");
+
+        Assert.True(shown.ExitCode == 1, shown.ToString());
+        Assert.Contains("Alert AlertError shown: " + reason, shown.Output);
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue);
+        Assert.NotEqual(s_darkScreen, At(image, 0, 0));
+        AssertNear(s_alertTextBackground, At(image, 100, 430));
+        AssertNear(s_alertButton, At(image, 375, 868));
+        Assert.True(left.ExitCode == 1, left.ToString());
+        Assert.Contains(reason, File.ReadAllText(Path.Combine(_dir, "left", "boot-failure.txt")));
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task In_a_window_an_exception_during_the_boot_shows_the_error_handler_s_alert_or_without_its_template_the_dark_screen(bool withoutAlertTemplate)
+    {
+        Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
+        var shot = Path.Combine(_dir, "boot.png");
+        var shipped = DesktopProcess.CopyShippedData(Path.Combine(_dir, "shipped"));
+        File.Delete(Path.Combine(shipped, "AssetBundle", "__scripts.vbundle"));
+        if (withoutAlertTemplate) File.Delete(Path.Combine(shipped, "AssetBundle", "p_alerterror.vbundle"));
+        var data = Path.Combine(_dir, "data");
+
+        var result = await DesktopProcess.RunAsync(["--verbose", "--frames", "400", "--screenshot", shot, "--shipped-dir", shipped, "--data-dir", data],
+            wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24"]);
+
+        Assert.True(result.ExitCode == 1, result.ToString());
+        const string Reason = "The code bundle AssetBundle/__scripts.vbundle of __Scripts cannot be opened.";
+        Assert.Contains("Exception: FileNotFoundException: " + Reason, result.Errors);
+        Assert.Contains(Reason, File.ReadAllText(Path.Combine(data, "boot-failure.txt")));
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue);
+        if (withoutAlertTemplate)
+        {
+            Assert.Contains("Alert: no dialog is shown, its template AlertError cannot be loaded", result.Errors);
+            Assert.Equal(s_darkScreen, At(image, 0, 0));
+            Assert.Equal(s_darkScreen, At(image, 100, 430));
+        }
+        else
+        {
+            Assert.Contains("Alert AlertError shown: Version=", result.Output);
+            Assert.Contains(Reason, result.Output);
+            // The handler's alert, with no dark screen drawn over it.
+            Assert.NotEqual(s_darkScreen, At(image, 0, 0));
+            AssertNear(s_alertTextBackground, At(image, 100, 430));
+        }
     }
 
     public enum DataDirectoryKind
@@ -152,6 +222,16 @@ public sealed class BrokenInstallTests : IDisposable
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static (byte R, byte G, byte B) At(StbImageSharp.ImageResult image, int x, int y)
+    {
+        var i = (y * image.Width + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    private static void AssertNear((byte R, byte G, byte B) expected, (byte R, byte G, byte B) actual) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= 4 && Math.Abs(expected.G - actual.G) <= 4 && Math.Abs(expected.B - actual.B) <= 4,
+            "the pixel is " + actual + ", not " + expected);
 
     private static void AssertOneLineFailure(DesktopProcess.Result result, string expected)
     {

@@ -33,8 +33,9 @@ public sealed class PlatformEndToEndTests : IDisposable
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var all = (result.Output + result.Errors).ReplaceLineEndings("\n");
-        Assert.Contains("Alert: CallStaticError1:needShowFlashScreen \n", all);
-        Assert.Contains("Alert: Vexa.Engine.AndroidJavaException: java.lang.RuntimeException: needShowFlashScreen failed (the SDK simulator was told to fail it)", all);
+        // Written by the alerts once they stand on the screen, made from their shipped templates.
+        Assert.Contains("Alert AlertOK shown: CallStaticError1:needShowFlashScreen \n", all);
+        Assert.Contains("Alert AlertError shown: Vexa.Engine.AndroidJavaException: java.lang.RuntimeException: needShowFlashScreen failed (the SDK simulator was told to fail it)", all);
         Assert.Contains("Logged in as sim_player through simulator", result.Output);
     }
 
@@ -79,7 +80,7 @@ public sealed class PlatformEndToEndTests : IDisposable
             log="$(dirname "$0")/client.log"
             "$@" > "$log" 2>&1 &
             app=$!
-            until grep -q 'Message: 请输入用户名和密码' "$log" || ! kill -0 $app 2>/dev/null; do sleep 0.1; done
+            until grep -q 'Message shown: 请输入用户名和密码' "$log" || ! kill -0 $app 2>/dev/null; do sleep 0.1; done
             window=$(xdotool search --sync --name '^Vexa$' | head -n 1)
             sleep 0.5
             xdotool mousemove --window "$window" 445 477 mousedown 1 sleep 0.3 mouseup 1 sleep 0.5 type --delay 120 'alice'

@@ -6,12 +6,14 @@ using System.Numerics;
 using Vexa.Engine;
 using Vexa.Res;
 using VexaLib.Framework.Platform;
+using VexaLib.Framework.UI;
 
 namespace Vexa.Boot.Tests;
 
 /// <summary>
-/// A headless host over fresh data directories (a clean framework, as every new host is), a scripted
-/// platform, a record of the engine log, and helpers that write code bundles, images and templates.
+/// A headless host over fresh data directories (a clean framework, as every new host is) that ship the templates of
+/// the alerts and messages, a scripted platform, a record of the engine log, and helpers that write code bundles,
+/// images and templates.
 /// </summary>
 internal sealed class BootHost : IDisposable
 {
@@ -22,6 +24,14 @@ internal sealed class BootHost : IDisposable
             .Select(p => (MetadataReference)MetadataReference.CreateFromFile(p)),
         MetadataReference.CreateFromFile(typeof(EngineLog).Assembly.Location),
     ];
+
+    // The floating message: a canvas with the hint, whose moving part "Root" holds the message "Text".
+    private const string HintJson = """
+        { "format": 1, "root": { "name": "Hint", "transform": { "rect": true, "sizeDelta": [750, 1334] },
+          "components": [ { "type": "Vexa.Engine.Canvas" }, { "type": "VexaLib.Framework.UI.Hint", "fields": { "Text": { "ref": "/Hint/Root/Text" } } } ],
+          "children": [ { "name": "Root", "transform": { "rect": true, "sizeDelta": [600, 80] },
+            "children": [ { "name": "Text", "transform": { "rect": true, "sizeDelta": [600, 80] }, "components": [ { "type": "Vexa.Engine.Text" } ] } ] } ] } }
+        """;
 
     public BootHost(string? shippedAddressPrefix = null)
     {
@@ -37,6 +47,7 @@ internal sealed class BootHost : IDisposable
         ShipAlert("AlertOK", "VexaLib.Framework.UI.AlertOk", "\"_btn\": { \"ref\": \"/AlertOK/Yes\" }, \"_txtBtn\": { \"ref\": \"/AlertOK/Yes/Label\" }");
         ShipAlert("AlertYesNo", "VexaLib.Framework.UI.AlertYesNo",
             "\"_btnYes\": { \"ref\": \"/AlertYesNo/Yes\" }, \"_textBtnYes\": { \"ref\": \"/AlertYesNo/Yes/Label\" }, \"_btnNo\": { \"ref\": \"/AlertYesNo/No\" }, \"_textBtnNo\": { \"ref\": \"/AlertYesNo/No/Label\" }");
+        ShipBundle("p_hint", w => w.AddRaw("Hint", "gameobject", Encoding.UTF8.GetBytes(HintJson)));
     }
 
     public string Root { get; }
@@ -145,6 +156,9 @@ internal sealed class BootHost : IDisposable
         }
         return found;
     }
+
+    /// <summary>The texts of the floating messages on screen or waiting to start, oldest first.</summary>
+    public static List<string> Messages() => [.. MessageManager.Showing.Select(h => h.Text?.Content ?? "")];
 
     /// <summary>Writes a code bundle holding the text asset <paramref name="assetName"/> into a data directory.</summary>
     public void WriteCodeBundle(string dataDir, string assetName, byte[] bytes, string? assetInside = null)

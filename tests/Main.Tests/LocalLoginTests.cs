@@ -29,7 +29,7 @@ public sealed class LocalLoginTests : IDisposable
     public void With_nothing_remembered_the_dialog_logs_in_what_is_typed_and_remembers_it_across_a_restart()
     {
         _platform.DoLogin();
-        Assert.Equal(["请输入用户名和密码"], Messages());
+        Assert.Equal(["请输入用户名和密码"], BootHost.Messages());
         var dialog = Dialog();
         Assert.True(dialog.GameObject.ActiveSelf);
         _boot.Host.Step(1f / 60);
@@ -47,7 +47,7 @@ public sealed class LocalLoginTests : IDisposable
 
         _platform.DoLogin();
         Assert.Equal([record, record], _answers);
-        Assert.Single(Messages());
+        Assert.Single(BootHost.Messages());
 
         // A restart: a new host over the same persistent data directory.
         _boot.Host.Step(1f / 60);
@@ -95,7 +95,7 @@ public sealed class LocalLoginTests : IDisposable
 
         Assert.Empty(_answers);
         Assert.True(Dialog().GameObject.ActiveSelf);
-        Assert.Equal(["请输入用户名和密码"], Messages());
+        Assert.Equal(["请输入用户名和密码"], BootHost.Messages());
     }
 
     [Fact]
@@ -133,8 +133,6 @@ public sealed class LocalLoginTests : IDisposable
 
         Assert.Equal(["=服务器: dev", "test=服务器: test", "online=服务器: online", "hw=服务器: hw", "=服务器: dev"], seen);
     }
-
-    private List<string> Messages() => [.. _boot.Logs.Where(l => l.Text.StartsWith("Message: ", StringComparison.Ordinal)).Select(l => l.Text[9..])];
 
     // Found while shown; a hidden object cannot be found by name, so tests keep it.
     private LocalAccount Dialog() => _dialog ??= GameObject.Find(PlatformLocal.LoginDialogTemplate + "(Clone)")!.GetComponent<LocalAccount>()!;

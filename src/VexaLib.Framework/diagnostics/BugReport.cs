@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Text;
 using Vexa.Engine;
+using VexaLib.Framework.Update;
 
 namespace VexaLib.Framework.Diagnostics;
 
@@ -96,14 +97,24 @@ public static class BugReport
     }
 
     /// <summary>
-    /// The report text: for the error and then each inner error, outermost first, "--CLR:" + the type's full name +
-    /// ":" + the message + "\n" and its stack frames, innermost call first, one "Namespace.Class:Method(Type, Type)" a line.
+    /// The report text: for the error and then each inner error, outermost first, one section. An error that left the
+    /// game's interpreted code gives the type's full name + ":" + the message and then its module-side stack trace
+    /// unchanged (<see cref="CodeLoader.InterpretedStackTrace"/>) + "\n". Any other gives "--CLR:" + the type's full
+    /// name + ":" + the message + "\n" and its stack frames, innermost call first, one
+    /// "Namespace.Class:Method(Type, Type)" a line.
     /// </summary>
     internal static string ReportText(Exception exception)
     {
         var text = new StringBuilder();
         for (var e = exception; e != null; e = e.InnerException)
         {
+            if (CodeLoader.InterpretedStackTrace(e) is { } interpreted)
+            {
+                // The module's own frames stand for the process's, which show the loader and the runtime instead.
+                // The error's type and message come first: unlike an interpreter's, the error wraps no inner one that names them.
+                text.Append(e.GetType().FullName).Append(':').Append(e.Message).Append(interpreted).Append('\n');
+                continue;
+            }
             text.Append("--CLR:").Append(e.GetType().FullName).Append(':').Append(e.Message).Append('\n');
             AppendFrames(text, new StackTrace(e, fNeedFileInfo: false));
         }

@@ -1,4 +1,5 @@
 using Vexa.Engine;
+using VexaLib.Framework.UI;
 
 namespace VexaLib.Framework.Platform;
 
@@ -30,8 +31,8 @@ public sealed class AndroidJavaClassWrapper
         {
             var text = "";
             foreach (var arg in args ?? []) text += " " + arg;
-            PlatformDialogs.Ok("CallStaticError1:" + methodName + " " + text, null, true);
-            PlatformDialogs.Error(e.ToString(), true);
+            Alert.Ok("CallStaticError1:" + methodName + " " + text, null, true);
+            Alert.Error(e.ToString(), true);
             return default;
         }
     }

@@ -1,4 +1,5 @@
 using Vexa.Engine;
+using VexaLib.Framework.UI;
 
 namespace VexaLib.Framework.Platform;
 
@@ -90,7 +91,7 @@ public sealed class LocalAccount : Behaviour
     {
         if (Account.Length == 0 || Passwords.Length == 0)
         {
-            PlatformDialogs.Message(Vexa.I18n.Lang.Get("请输入用户名和密码"));
+            MessageManager.Show(Vexa.I18n.Lang.Get("请输入用户名和密码"));
             return;
         }
         Hide();

@@ -3,6 +3,7 @@ using Vexa.Config;
 using Vexa.Engine;
 using Vexa.I18n;
 using Vexa.Res;
+using VexaLib.Framework.UI;
 using VexaLib.Framework.Utils;
 
 namespace VexaLib.Framework.Platform;
@@ -153,7 +154,7 @@ public sealed class PlatformLocal : PlatformBase, IPlatform
         var password = ReadPassword();
         if (name.Length == 0 || password.Length == 0)
         {
-            PlatformDialogs.Message(Lang.Get("请输入用户名和密码"));
+            MessageManager.Show(Lang.Get("请输入用户名和密码"));
             ShowSwitchAccount();
             return;
         }
@@ -167,7 +168,7 @@ public sealed class PlatformLocal : PlatformBase, IPlatform
     public void DoPackageUpdate(P_UpdateParams param, Action? callback)
     {
         ArgumentNullException.ThrowIfNull(param);
-        PlatformDialogs.Ok(string.Format(Lang.Get("发现最新版本:{0}, 请前往下载最新版本的安装包({1})"), param.ver, param.url), callback, true);
+        Alert.Ok(string.Format(Lang.Get("发现最新版本:{0}, 请前往下载最新版本的安装包({1})"), param.ver, param.url), callback, true);
     }
 
     public void GameInitSuccess()
@@ -241,9 +242,9 @@ public sealed class PlatformLocal : PlatformBase, IPlatform
     /// <summary>Answers <see cref="SDKCallback.OnBindingAccount"/> at once with an empty local account.</summary>
     public void BindingAccount() => _sdkCallback?.OnBindingAccount(PlatformJson.LoginRecord(1, "", "", "local", -1));
 
-    public void DoGuestRegist() => PlatformDialogs.Message(Lang.Get("local 类型的服务器不支持账号绑定"));
+    public void DoGuestRegist() => MessageManager.Show(Lang.Get("local 类型的服务器不支持账号绑定"));
 
-    public void DoPay(string paySend) => PlatformDialogs.Message(Lang.Get("local 类型的服务器无法支付"));
+    public void DoPay(string paySend) => MessageManager.Show(Lang.Get("local 类型的服务器无法支付"));
 
     public int GetNetState() => 1;
 

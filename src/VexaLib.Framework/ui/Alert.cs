@@ -10,9 +10,11 @@ namespace VexaLib.Framework.UI;
 /// required assets of the resource facade) and stacks every alert it creates under one root object "AlertRoot",
 /// kept across scene loads, so that a newer alert draws above an older one: each takes the sorting order of the
 /// alert stacked last plus one (the first one 500). Alerts do not translate: callers pass translated text. A
-/// message longer than 1000 characters is cut to its first 1000. A missing template is logged as an error (the
-/// facade's required-asset message) and nothing is shown: the operation gives none. A template without the
-/// expected component is still stacked, without text or callbacks, and also gives none. Main thread.
+/// message longer than 1000 characters is cut to its first 1000. Each one-button, error and yes/no alert with its
+/// text writes the line "Alert " + its template + " shown: " + the text to the engine log. A missing template is
+/// logged as an error (the facade's required-asset message) and nothing is shown: the operation gives none. A
+/// template without the expected component is still stacked, without text or callbacks, and also gives none. Main
+/// thread.
 /// </summary>
 public static class Alert
 {
@@ -45,6 +47,7 @@ public static class Alert
             alert.SetCallback(callback);
         }
         Stack(go.Transform);
+        if (alert?.AlertText != null) LogShown(OkTemplate, alert.AlertText.Content);
         return alert;
     }
 
@@ -63,6 +66,7 @@ public static class Alert
             alert.SetSoundEnable(playSound);
         }
         Stack(go.Transform);
+        if (alert?.AlertText != null) LogShown(ErrorTemplate, alert.AlertText.Content);
         return alert;
     }
 
@@ -79,6 +83,7 @@ public static class Alert
             if (noCallback != null) alert.SetNoCallback(noCallback);
         }
         Stack(go.Transform);
+        if (alert?.AlertText != null) LogShown(YesNoTemplate, alert.AlertText.Content);
         return alert;
     }
 
@@ -162,6 +167,9 @@ public static class Alert
         }
         return go.GetComponent<T>();
     }
+
+    // What the player was told stays in the log, so that a report of the session shows it.
+    private static void LogShown(string template, string text) => EngineLog.Log("Alert " + template + " shown: " + text);
 
     private static string Cut(string msg) => msg.Length > MaxMessageLength ? msg[..MaxMessageLength] : msg;
 

@@ -8,8 +8,9 @@ namespace VexaLib.Framework.UI;
 /// <summary>
 /// Short floating messages (<see cref="Hint"/>s from the template "Hint", pooled under the object "MessageRoot"
 /// that survives scene loads): a message asked for shortly after another starts at least 0.5 s after the one
-/// before, so a burst plays one after the other in the order asked. The first <see cref="Show"/> sets everything
-/// up. A missing template is logged as an error and shows nothing. Main thread.
+/// before, so a burst plays one after the other in the order asked. Each message writes the line "Message shown: "
+/// + its text to the engine log. The first <see cref="Show"/> sets everything up. A missing template is logged as
+/// an error and shows nothing. Main thread.
 /// </summary>
 public static class MessageManager
 {
@@ -43,7 +44,11 @@ public static class MessageManager
         var state = State;
         if (state.Pool == null) return null;
         var hint = state.Pool.Get();
-        if (hint.Text != null) hint.Text.Content = format is { Length: > 0 } ? string.Format(CultureInfo.InvariantCulture, msg, format) : msg;
+        if (hint.Text != null)
+        {
+            hint.Text.Content = format is { Length: > 0 } ? string.Format(CultureInfo.InvariantCulture, msg, format) : msg;
+            EngineLog.Log("Message shown: " + hint.Text.Content);
+        }
         var now = Time.GameTime;
         if (now >= state.NextTime)
         {

@@ -79,7 +79,7 @@ public sealed class BridgeTableTests : IDisposable
         Assert.Equal(row.Calls.Select(c => c.ToString()), _host.Native.Calls.Select(c => c.ToString().Replace(screenshot, "SHOT", StringComparison.Ordinal)));
         Assert.Equal(row.Expected, result);
         Assert.Equal(row.Heard, got);
-        Assert.Empty(_host.Alerts);
+        Assert.Empty(PlatformHost.Alerts());
     }
 
     private static TheoryData<string> Names(IEnumerable<Row> rows) => new(rows.Select(r => r.Name));

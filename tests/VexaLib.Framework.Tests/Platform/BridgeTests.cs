@@ -126,13 +126,15 @@ public sealed class BridgeTests : IDisposable
         Assert.False(platform.IsExitNeedRelogin());
         Assert.False(platform.IsOversea());
 
-        var alerts = _host.Alerts;
+        var alerts = PlatformHost.Alerts();
         Assert.Equal(10, alerts.Count);
-        Assert.Equal("CallStaticError1:PlatformGetChannel ", alerts[0]);
-        Assert.StartsWith("Vexa.Engine.AndroidJavaException: java.lang.IllegalStateException: PlatformGetChannel failed", alerts[1]);
-        Assert.Contains(" at ", alerts[1]); // the stack follows the message
-        Assert.Equal("CallStaticError1:GetGameName2  en", alerts[2]);
-        Assert.Equal("CallStaticError1:getGameConfig  Oversea", alerts[8]);
+        Assert.Equal(("AlertOK", "CallStaticError1:PlatformGetChannel "), alerts[0]);
+        Assert.Equal("AlertError", alerts[1].Template);
+        Assert.StartsWith("Vexa.Engine.AndroidJavaException: java.lang.IllegalStateException: PlatformGetChannel failed", alerts[1].Text);
+        Assert.Contains(" at ", alerts[1].Text); // the stack follows the message
+        Assert.Equal(("AlertOK", "CallStaticError1:GetGameName2  en"), alerts[2]);
+        Assert.Equal(("AlertOK", "CallStaticError1:getGameConfig  Oversea"), alerts[8]);
+        Assert.Equal(["AlertOK", "AlertError"], alerts.Select(a => a.Template).Distinct());
     }
 
     [Fact]
@@ -143,7 +145,7 @@ public sealed class BridgeTests : IDisposable
         var platform = new PlatformAndroid();
 
         Assert.Throws<AndroidJavaException>(() => platform.CopyAssetBundleZip("/z"));
-        Assert.Empty(_host.Alerts);
+        Assert.Empty(PlatformHost.Alerts());
         for (var i = 0; i < 3; i++)
         {
             var error = Assert.Throws<JsonException>(() => platform.GetLangConfig());

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Vexa.Engine;
 using VexaLib.Framework.Platform;
+using VexaLib.Framework.UI;
 
 namespace VexaLib.Framework.Tests.Platform;
 
@@ -100,16 +101,24 @@ public sealed class LocalPlatformTests : IDisposable
             "binding {\"code\":1,\"login_id\":\"\",\"login_session\":\"\",\"login_channel\":\"local\",\"login_type\":-1}",
             "protect {\"can_ol_time\":60,\"age\":0,\"ts\":1584770727,\"verified\":0,\"ol_time\":0,\"total_pay\":0,\"prevent_addiction\":0}",
         ], _heard);
-        Assert.Equal(["local 类型的服务器无法支付", "local 类型的服务器不支持账号绑定"], _host.Messages);
+        Assert.Equal(["local 类型的服务器无法支付", "local 类型的服务器不支持账号绑定"], PlatformHost.Messages());
     }
 
     [Theory]
     [InlineData("2.1.0", "发现最新版本:2.1.0, 请前往下载最新版本的安装包(http://u/a.apk)")]
     [InlineData(null, "发现最新版本:, 请前往下载最新版本的安装包(http://u/a.apk)")]
-    public void A_package_update_is_an_alert_with_the_version_and_the_address(string? version, string text)
+    public void A_package_update_is_an_alert_with_the_version_and_the_address_whose_button_calls_back(string? version, string text)
     {
-        _platform.DoPackageUpdate(new P_UpdateParams { url = "http://u/a.apk", mode = 1, ver = version }, null);
-        Assert.Equal([text], _host.Alerts);
+        var pressed = 0;
+        _platform.DoPackageUpdate(new P_UpdateParams { url = "http://u/a.apk", mode = 1, ver = version }, () => pressed++);
+        Assert.Equal([("AlertOK", text)], PlatformHost.Alerts());
+        Assert.Equal(0, pressed);
+
+        GameObject.Find(Alert.RootName)!.Transform.Find("AlertOK(Clone)/Bg/Button")!.GameObject.GetComponent<Button>()!.Press();
+        _host.Host.Step(1f / 60);
+
+        Assert.Equal(1, pressed);
+        Assert.Empty(PlatformHost.Alerts());
     }
 
     [Fact]

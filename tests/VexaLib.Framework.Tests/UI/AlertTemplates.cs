@@ -3,13 +3,22 @@ namespace VexaLib.Framework.Tests.UI;
 /// <summary>
 /// Alert templates in the stored JSON form: a full-screen canvas, a 600 wide panel "Bg" (300 high) in its middle,
 /// the text background "TextBg" (200 high) at the panel's top holding a scroll view whose content carries the
-/// 28-point message "Text", and the buttons at the panel's bottom. Texts use the Latin font of the bundle.
+/// 28-point message "Text", and the buttons at the panel's bottom. Texts use the Latin font of the bundle. Also
+/// the floating message "Hint": a canvas whose moving part "Root" holds the message "Text".
 /// </summary>
 internal static class AlertTemplates
 {
     public const float PanelHeight = 300;
     public const float TextBackgroundHeight = 200;
     public const float TextWidth = 520;
+
+    public const string Hint = """
+        { "format": 1, "root": { "name": "Hint", "transform": { "rect": true, "sizeDelta": [750, 1334] },
+          "components": [ { "type": "Vexa.Engine.Canvas", "fields": { "_sortingOrder": 800 } },
+            { "type": "VexaLib.Framework.UI.Hint", "fields": { "Text": { "ref": "/Hint/Root/Text" } } } ],
+          "children": [ { "name": "Root", "transform": { "rect": true, "sizeDelta": [600, 80], "anchoredPosition": [0, 100] },
+            "children": [ { "name": "Text", "transform": { "rect": true, "sizeDelta": [600, 80] }, "components": [ { "type": "Vexa.Engine.Text" } ] } ] } ] } }
+        """;
 
     private const string Font = "{ \"asset\": \"font\", \"name\": \"" + DialogHost.FontAsset + "\" }";
 

@@ -47,6 +47,9 @@ public sealed class AlertTests : IDisposable
         Assert.True(root.IsAlive);
         Assert.Equal(500, Order(next));
         Assert.Same(root.Transform, next.Transform.Parent);
+        // What the player was told is in the log; the busy box is not.
+        Assert.Equal(["Alert AlertOK shown: a", "Alert AlertYesNo shown: b", "Alert AlertError shown: c", "Alert AlertOK shown: after"],
+            _host.Texts(LogType.Log).Where(t => t.StartsWith("Alert ", StringComparison.Ordinal)));
     }
 
     [Fact]

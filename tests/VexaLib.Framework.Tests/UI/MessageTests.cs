@@ -6,19 +6,11 @@ namespace VexaLib.Framework.Tests.UI;
 
 public sealed class MessageTests : IDisposable
 {
-    private const string HintJson = """
-        { "format": 1, "root": { "name": "Hint", "transform": { "rect": true, "sizeDelta": [750, 1334] },
-          "components": [ { "type": "Vexa.Engine.Canvas", "fields": { "_sortingOrder": 800 } },
-            { "type": "VexaLib.Framework.UI.Hint", "fields": { "Text": { "ref": "/Hint/Root/Text" } } } ],
-          "children": [ { "name": "Root", "transform": { "rect": true, "sizeDelta": [600, 80], "anchoredPosition": [0, 100] },
-            "children": [ { "name": "Text", "transform": { "rect": true, "sizeDelta": [600, 80] }, "components": [ { "type": "Vexa.Engine.Text" } ] } ] } ] } }
-        """;
-
     private readonly DialogHost _host = new();
 
     public MessageTests()
     {
-        _host.ShipTemplate(MessageManager.HintTemplate, HintJson);
+        _host.ShipTemplate(MessageManager.HintTemplate, AlertTemplates.Hint);
         for (var i = 0; i < 20; i++) _host.Step(0.5f);
     }
 
@@ -36,6 +28,7 @@ public sealed class MessageTests : IDisposable
         for (var i = 0; i < 80; i++) _host.Step(1f / 40);
 
         Assert.Equal(["a", "b 2", "c"], started.Select(s => s.Text));
+        Assert.Equal(["Message shown: a", "Message shown: b 2", "Message shown: c"], _host.Texts(LogType.Log).Where(t => t.StartsWith("Message", StringComparison.Ordinal)));
         // A message without delay starts at the end of the next frame.
         Assert.Equal(10.025, started[0].At, 3);
         // A delayed one counts its delay down frame by frame and starts at the end of the frame after (two at most, by rounding).
