@@ -6,6 +6,7 @@ namespace Vexa.EndToEnd;
 /// The sample game's dialogs in a real window on a virtual X display, worked by xdotool as a player would: an
 /// alert's button runs its callback, and the touch blocker keeps a click from the button under it.
 /// </summary>
+[Collection("Display")]
 public sealed class DialogWindowTests : IDisposable
 {
     // Where things are on the 750 x 1334 window, in pixels from its top-left corner.

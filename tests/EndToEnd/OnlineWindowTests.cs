@@ -6,6 +6,7 @@ namespace Vexa.EndToEnd;
 /// The sample game online in a real window on a virtual X display: against the dev server embedded in the client,
 /// and against one run alone that is told to drop the connection. The player is played by xdotool.
 /// </summary>
+[Collection("Display")]
 public sealed class OnlineWindowTests : IDisposable
 {
     private static readonly (byte R, byte G, byte B) s_button = (61, 140, 219);

@@ -3,6 +3,7 @@ using StbImageSharp;
 namespace Vexa.EndToEnd;
 
 /// <summary>The desktop client logging in through each platform: the local dialog typed into in a window, and the simulated SDK.</summary>
+[Collection("Display")]
 public sealed class PlatformEndToEndTests : IDisposable
 {
     // The login button of the local dialog (design pixels from the top-left corner) and its colour.
