@@ -8,11 +8,14 @@ public sealed class RequestTableTests : IDisposable
 {
     private readonly TestEngine _engine = new();
 
+    public RequestTableTests() => NetRig.ShipTemplates(_engine.Shipped);
+
     public void Dispose() => _engine.Dispose();
 
     [Fact]
     public void Indices_run_from_1_to_2047_and_round_again_per_socket()
     {
+        var main = new Vexa.Engine.GameObject("Main");
         BaseRpc.Init();
         BaseRpc.AddReqList(1);
         var indices = Enumerable.Range(0, 2048).Select(_ => BaseRpc.IncreaseIndex(0)).ToArray();

@@ -25,8 +25,7 @@ internal sealed class DialogHost : IDisposable
         Host = new EngineHost(new EngineOptions { PersistentDataPath = Persistent, ShippedDataPath = Shipped, Backend = Backend });
         EngineLog.MessageReceived += (condition, _, type) => Logs.Add((condition, type));
         new GameObject("EventSystem", typeof(EventSystem));
-        Ship(VxResData.ManifestBundleName, w => w.Add(VxResData.ManifestBundleName, ScriptableObject.CreateInstance<VxResManifest>()));
-        Ship(VxResData.ShaderBundleName, w => w.AddShader("ui_default", "void main() {}"));
+        ShipBase(Shipped);
     }
 
     public string Root { get; }
@@ -41,21 +40,34 @@ internal sealed class DialogHost : IDisposable
     public void Step(float dt = 1f / 60) => Host.Step(dt);
 
     /// <summary>Writes the shipped bundle <paramref name="bundleName"/> with the head its name asks for.</summary>
-    public void Ship(string bundleName, Action<AssetBundleWriter> add)
+    public void Ship(string bundleName, Action<AssetBundleWriter> add) => Ship(Shipped, bundleName, add);
+
+    /// <summary>Ships template <paramref name="name"/> from its stored JSON form, in its bundle "p_" + lower-case name beside the font.</summary>
+    public void ShipTemplate(string name, string json) => ShipTemplate(Shipped, name, json);
+
+    /// <summary>Writes bundle <paramref name="bundleName"/> into the shipped data directory <paramref name="shipped"/>.</summary>
+    public static void Ship(string shipped, string bundleName, Action<AssetBundleWriter> add)
     {
         var writer = new AssetBundleWriter(bundleName);
         add(writer);
-        var path = Path.Combine(Shipped, "AssetBundle", bundleName + VxResData.BundleSuffix);
+        var path = Path.Combine(shipped, "AssetBundle", bundleName + VxResData.BundleSuffix);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         writer.WriteTo(path, Encoding.ASCII.GetBytes(bundleName + VxResData.BundleSuffix));
     }
 
-    /// <summary>Ships template <paramref name="name"/> from its stored JSON form, in its bundle "p_" + lower-case name beside the font.</summary>
-    public void ShipTemplate(string name, string json) => Ship("p_" + name.ToLowerInvariant().Replace('/', '_'), w =>
+    /// <summary>Ships template <paramref name="name"/> into <paramref name="shipped"/> as <see cref="ShipTemplate(string, string)"/> does.</summary>
+    public static void ShipTemplate(string shipped, string name, string json) => Ship(shipped, "p_" + name.ToLowerInvariant().Replace('/', '_'), w =>
     {
         w.AddFont(FontAsset, s_font);
         w.AddRaw(name[(name.LastIndexOf('/') + 1)..], "gameobject", Encoding.UTF8.GetBytes(json));
     });
+
+    /// <summary>Ships the bundle manifest and the UI shader every host over bundles needs.</summary>
+    public static void ShipBase(string shipped)
+    {
+        Ship(shipped, VxResData.ManifestBundleName, w => w.Add(VxResData.ManifestBundleName, ScriptableObject.CreateInstance<VxResManifest>()));
+        Ship(shipped, VxResData.ShaderBundleName, w => w.AddShader("ui_default", "void main() {}"));
+    }
 
     /// <summary>Ships silent WAV clips of one second under the given names, each in its folder's bundle.</summary>
     public void ShipClips(params string[] names)
