@@ -60,6 +60,7 @@ internal sealed class ClientRig : IDisposable
         // Templates find component types among the loaded assemblies: the framework's must be loaded first.
         GC.KeepAlive(typeof(TouchBlockLayer).Assembly);
         Ship(VxResData.ManifestBundleName, w => w.Add(VxResData.ManifestBundleName, ScriptableObject.CreateInstance<VxResManifest>()));
+        Ship(VxResData.ShaderBundleName, w => w.AddShader("ui_default", "void main() {}"));
         foreach (var (name, component) in new[] { (BaseRpc.NetworkLoadingTemplate, typeof(NetworkLoading)), (BaseRpc.TouchBlockLayerTemplate, typeof(TouchBlockLayer)) })
         {
             var json = "{ \"format\": 1, \"root\": { \"name\": \"" + name + "\", \"components\": [ { \"type\": \"" + component.FullName + "\" } ] } }";
