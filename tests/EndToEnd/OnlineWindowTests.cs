@@ -81,12 +81,15 @@ public sealed class OnlineWindowTests : IDisposable
 
         Assert.True(dropped.ExitCode == 0, dropped.ToString());
         Assert.Contains("connection 1: player logged in", dropped.Output);
-        var image = Image(shot);
-        // The dialog's box over the dimmed screen, its button under the text.
-        var box = At(image, 120, 600);
-        Assert.True(box.R < 70 && box.G < 70 && box.B < 90, "no dialog box at (120, 600): " + box);
-        AssertNear(s_button, At(image, 300, 787), 6);
         Keep(shot);
+        var image = Image(shot);
+        // The alert's light panel over the dimmed screen, its blue button under the text.
+        var panel = At(image, 120, 600);
+        Assert.True(panel.R > 200 && panel.G > 200 && panel.B > 180, "no alert panel at (120, 600): " + panel);
+        var counter = At(image, 200, 1087);
+        Assert.True(counter.B < s_button.B * 3 / 4, "the counter button at (200, 1087) is not dimmed: " + counter);
+        var button = At(image, 300, 787);
+        Assert.True(button.R < 100 && button.B > 180, "no alert button at (300, 787): " + button);
         Assert.Contains("[socket_0] [RecvThread]", File.ReadAllText(Path.Combine(_dir, "a", "DebugLog")));
 
         Assert.True(confirmed.ExitCode == 0, confirmed.ToString());

@@ -1,6 +1,9 @@
 using System.Diagnostics;
+using System.Text;
 using Vexa.Engine;
+using Vexa.Res;
 using VexaLib.Framework.Net;
+using VexaLib.Framework.UI;
 
 namespace Vexa.Bench.Net;
 
@@ -17,6 +20,7 @@ internal sealed class ClientRig : IDisposable
     {
         File.Copy(Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(_dir, "settings.json"));
         Host = new EngineHost(new EngineOptions { PersistentDataPath = _dir, ShippedDataPath = _dir });
+        ShipIndicators();
         Server = new DevServerProcess(["--encoding", "enciphered", .. serverOptions]);
         var manager = new GameObject("Main").AddComponent<VXSocketManager>();
         BaseRpc.Init();
@@ -48,6 +52,27 @@ internal sealed class ClientRig : IDisposable
             Host.Step(0);
             spin.SpinOnce();
         }
+    }
+
+    // The indicator and the blocker BaseRpc.Init makes, bare: the measured requests show neither.
+    private void ShipIndicators()
+    {
+        // Templates find component types among the loaded assemblies: the framework's must be loaded first.
+        GC.KeepAlive(typeof(TouchBlockLayer).Assembly);
+        Ship(VxResData.ManifestBundleName, w => w.Add(VxResData.ManifestBundleName, ScriptableObject.CreateInstance<VxResManifest>()));
+        Ship(VxResData.ShaderBundleName, w => w.AddShader("ui_default", "void main() {}"));
+        foreach (var (name, component) in new[] { (BaseRpc.NetworkLoadingTemplate, typeof(NetworkLoading)), (BaseRpc.TouchBlockLayerTemplate, typeof(TouchBlockLayer)) })
+        {
+            var json = "{ \"format\": 1, \"root\": { \"name\": \"" + name + "\", \"components\": [ { \"type\": \"" + component.FullName + "\" } ] } }";
+            Ship("p_" + name.ToLowerInvariant(), w => w.AddRaw(name, "gameobject", Encoding.UTF8.GetBytes(json)));
+        }
+    }
+
+    private void Ship(string bundleName, Action<AssetBundleWriter> add)
+    {
+        var writer = new AssetBundleWriter(bundleName);
+        add(writer);
+        writer.WriteTo(Path.Combine(_dir, "AssetBundle", bundleName + VxResData.BundleSuffix), Encoding.ASCII.GetBytes(bundleName + VxResData.BundleSuffix));
     }
 
     public void Dispose()

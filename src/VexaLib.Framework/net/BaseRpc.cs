@@ -3,6 +3,8 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Vexa.Engine;
 using Vexa.I18n;
+using Vexa.Res;
+using VexaLib.Framework.UI;
 
 namespace VexaLib.Framework.Net;
 
@@ -29,7 +31,20 @@ public static class BaseRpc
 
     internal static BaseRpcState State => EngineHost.Current.Services.GetOrAdd(static _ => new BaseRpcState());
 
-    /// <summary>Sets up the request table of socket 0 unless it has one, and makes the loading indicator and the touch blocker anew.</summary>
+    /// <summary>The template of the loading indicator made by <see cref="Init"/>.</summary>
+    public const string NetworkLoadingTemplate = "pfb_NetworkLoading";
+
+    /// <summary>The template of the touch blocker made by <see cref="Init"/>.</summary>
+    public const string TouchBlockLayerTemplate = "pfb_TouchBlockLayer";
+
+    /// <summary>The scene object the indicator and the blocker are put under.</summary>
+    public const string IndicatorParentPath = "/Main";
+
+    /// <summary>
+    /// Sets up the request table of socket 0 unless it has one, and makes the loading indicator and the touch blocker
+    /// anew from their templates under the scene object "/Main", destroying the ones it made before.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A template cannot be loaded, or there is no active object "/Main".</exception>
     public static void Init()
     {
         var state = State;
@@ -37,7 +52,7 @@ public static class BaseRpc
         {
             if (!state.Tables.ContainsKey(VXSocketManager.DefaultSocketIndex)) AddTable(state, VXSocketManager.DefaultSocketIndex);
         }
-        NetDialogs.CreateIndicators();
+        CreateIndicators(state);
     }
 
     /// <summary>Sets up the request table and counter of another socket.</summary>
@@ -149,7 +164,7 @@ public static class BaseRpc
         var request = TakeOut(state, socket.Index, message.Index);
         if (request == null)
         {
-            socket.RunInMainThread(() => NetDialogs.Ok(string.Format(CultureInfo.InvariantCulture, "[{0}]can't find req: {1}", socket.Name, message), null));
+            socket.RunInMainThread(() => Alert.Ok(string.Format(CultureInfo.InvariantCulture, "[{0}]can't find req: {1}", socket.Name, message), null, true));
             return;
         }
         EndWaiting(socket, request, message.Index);
@@ -184,7 +199,7 @@ public static class BaseRpc
         {
             EndWaitingNow(request, index);
             if (request.OnError != null) request.OnError(message.JsonString, request);
-            else NetDialogs.Ok(string.Format(CultureInfo.InvariantCulture, Lang.Get("[{0}]服务器错误：{1} - {2}"), socket.Name, request.Func, message.JsonString), null);
+            else Alert.Ok(string.Format(CultureInfo.InvariantCulture, Lang.Get("[{0}]服务器错误：{1} - {2}"), socket.Name, request.Func, message.JsonString), null, true);
         });
     }
 
@@ -226,7 +241,7 @@ public static class BaseRpc
         }
         state.OnServerClose = null;
         state.GameLogined = false;
-        NetDialogs.DestroyIndicators();
+        DestroyIndicators(state);
     }
 
     /// <summary>
@@ -252,7 +267,7 @@ public static class BaseRpc
             State.OnServerClose?.Invoke(parsed);
             return;
         }
-        NetDialogs.Ok(string.Format(CultureInfo.InvariantCulture, Lang.Get("服务器错误：{0} - {1}"), request.Func, message), null);
+        Alert.Ok(string.Format(CultureInfo.InvariantCulture, Lang.Get("服务器错误：{0} - {1}"), request.Func, message), null, true);
     }
 
     private static VXSocket Socket(int socketIndex) =>
@@ -278,8 +293,9 @@ public static class BaseRpc
             if (table[index] is { } dropped) state.Return(dropped);
             table[index] = request;
         }
-        if (blockTouch) NetDialogs.SetTouchBlock(true);
-        if (showLoading) NetDialogs.ShowLoading(socketIndex, index, RpcTimeout);
+        // Either may be gone (Clear, or the game destroyed it): the request still goes out, without it.
+        if (blockTouch) TouchBlockLayer.Instance?.SetBlock(true);
+        if (showLoading) NetworkLoading.Instance?.Show(socketIndex, index, RpcTimeout);
         return index;
     }
 
@@ -301,15 +317,34 @@ public static class BaseRpc
         var (block, loading, socketIndex) = (request.IsBlockTouch, request.IsLoading, request.SocketIndex);
         socket.RunInMainThread(() =>
         {
-            if (block) NetDialogs.SetTouchBlock(false);
-            if (loading) NetDialogs.HideLoading(socketIndex, index);
+            if (block) TouchBlockLayer.Instance?.SetBlock(false);
+            if (loading) NetworkLoading.Instance?.Hide(socketIndex, index);
         });
     }
 
     private static void EndWaitingNow(Request request, int index)
     {
-        if (request.IsBlockTouch) NetDialogs.SetTouchBlock(false);
-        if (request.IsLoading) NetDialogs.HideLoading(request.SocketIndex, index);
+        if (request.IsBlockTouch) TouchBlockLayer.Instance?.SetBlock(false);
+        if (request.IsLoading) NetworkLoading.Instance?.Hide(request.SocketIndex, index);
+    }
+
+    private static void CreateIndicators(BaseRpcState state)
+    {
+        DestroyIndicators(state);
+        var parent = GameObject.Find(IndicatorParentPath)
+            ?? throw new InvalidOperationException("BaseRpc.Init: there is no active scene object " + IndicatorParentPath + " to hold the loading indicator and the touch blocker.");
+        state.NetworkLoading = VXResources.LoadInstance(NetworkLoadingTemplate);
+        state.NetworkLoading.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        state.TouchBlockLayer = VXResources.LoadInstance(TouchBlockLayerTemplate);
+        state.TouchBlockLayer.Transform.SetParent(parent.Transform, worldPositionStays: false);
+    }
+
+    private static void DestroyIndicators(BaseRpcState state)
+    {
+        if (state.NetworkLoading is { IsAlive: true } loading) Vexa.Engine.Object.Destroy(loading);
+        if (state.TouchBlockLayer is { IsAlive: true } blocker) Vexa.Engine.Object.Destroy(blocker);
+        state.NetworkLoading = null;
+        state.TouchBlockLayer = null;
     }
 
     // A 16-bit byte count and the UTF-8 bytes, encoded straight into the buffer.

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vexa.Engine;
 
 namespace VexaLib.Framework.Net;
 
@@ -25,6 +26,12 @@ internal sealed class BaseRpcState
     public Action<JsonNode?>? OnServerClose { get; set; }
 
     public bool GameLogined { get; set; }
+
+    /// <summary>The loading-indicator object made by <see cref="BaseRpc.Init"/>, or none. Main thread.</summary>
+    public GameObject? NetworkLoading { get; set; }
+
+    /// <summary>The touch-blocker object made by <see cref="BaseRpc.Init"/>, or none. Main thread.</summary>
+    public GameObject? TouchBlockLayer { get; set; }
 
     /// <summary>A request to fill, from the pool when it has one. Under <see cref="Lock"/>.</summary>
     public Request Rent() => _free.TryPop(out var request) ? request : new Request();

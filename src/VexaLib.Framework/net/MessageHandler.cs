@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vexa.Engine;
 using Vexa.I18n;
+using VexaLib.Framework.UI;
 
 namespace VexaLib.Framework.Net;
 
@@ -75,7 +76,7 @@ public static class MessageHandler
                 socket.RunInMainThread(() => hooks.OnChat?.Invoke(message.JsonString));
                 break;
             default:
-                socket.RunInMainThread(() => NetDialogs.Ok(Lang.TranslateJsonString(string.Format(CultureInfo.InvariantCulture, "[{0}]undefined opcode: {1}", socket.Name, message.Opcode)), null));
+                socket.RunInMainThread(() => Alert.Ok(Lang.TranslateJsonString(string.Format(CultureInfo.InvariantCulture, "[{0}]undefined opcode: {1}", socket.Name, message.Opcode)), null, true));
                 break;
         }
     }
@@ -91,7 +92,7 @@ public static class MessageHandler
                 var conflict = code == NetworkError.ERR_ACCOUNT_CONFLICT;
                 // The server closes the connection after this notice: that close needs no second dialog.
                 if (conflict) socket.IgnoreRecvErrorOnce();
-                socket.RunInMainThread(() => NetDialogs.Ok(Lang.TranslateJsonString(data.Replace("\\", "", StringComparison.Ordinal)), conflict ? () => hooks.OnErrorPush?.Invoke() : null));
+                socket.RunInMainThread(() => Alert.Ok(Lang.TranslateJsonString(data.Replace("\\", "", StringComparison.Ordinal)), conflict ? () => hooks.OnErrorPush?.Invoke() : null, true));
                 break;
             case Opcode.Push.HEART_BEAT:
                 socket.RunInMainThread(socket.HeartBeatPushed);

@@ -3,6 +3,8 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Vexa.Engine;
+using VexaLib.Framework.Diagnostics;
+using VexaLib.Framework.UI;
 
 namespace VexaLib.Framework.Net;
 
@@ -197,7 +199,7 @@ public sealed partial class VXSocket
         foreach (var problem in bodyErrors)
         {
             EngineLog.LogException(new InvalidDataException(problem));
-            RunInMainThread(() => NetDialogs.Ok(problem, null));
+            RunInMainThread(() => Alert.Ok(problem, null, true));
         }
         bodyErrors.Clear();
         if (result.Error != null)
@@ -220,7 +222,7 @@ public sealed partial class VXSocket
             }
             catch (Exception e)
             {
-                RunInMainThread(() => NetDialogs.ShowException(e.Message, e.StackTrace ?? "", true, true));
+                RunInMainThread(() => VXDefaultExceptionHandle.ShowAlert(e.Message, e.StackTrace ?? "", true, true));
             }
         }
         messages.Clear();
@@ -255,14 +257,14 @@ public sealed partial class VXSocket
         }
         RunInMainThread(() =>
         {
-            NetAlert? alert = null;
-            alert = NetDialogs.Ok(ErrorMsg.Disconnect, () =>
+            AlertOk? alert = null;
+            alert = Alert.Ok(ErrorMsg.Disconnect, () =>
             {
                 var onError = OnError;
                 OnError = null;
                 onError?.Invoke();
                 alert?.Close();
-            });
+            }, true);
             CloseIfCurrent(connection);
         });
     }

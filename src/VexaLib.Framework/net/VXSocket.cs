@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Vexa.Engine;
 using Vexa.I18n;
 using VexaLib.Framework.Diagnostics;
+using VexaLib.Framework.UI;
 
 namespace VexaLib.Framework.Net;
 
@@ -151,7 +152,7 @@ public sealed partial class VXSocket
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
             EngineLog.LogException(e);
-            NetDialogs.Ok(Lang.TranslateJsonString(e is SocketException socketError ? SocketErrorText(socketError) : e.Message), FireOnClose);
+            Alert.Ok(Lang.TranslateJsonString(e is SocketException socketError ? SocketErrorText(socketError) : e.Message), FireOnClose, true);
             Close(null);
         }
     }
@@ -192,13 +193,13 @@ public sealed partial class VXSocket
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
             var text = string.Format(CultureInfo.InvariantCulture, "[{0}], Faild to close socket: {1}", Name, e.Message);
-            NetDialogs.Ok(text, null);
+            Alert.Ok(text, null, true);
             Log(text);
         }
         _connection = null;
         _idleTime = 0;
         if (!connection.IsReceiveThread && !connection.ReceiveEnded.Wait(TimeSpan.FromSeconds(1))) Log("[{0}] close socket timeout!", Name);
-        if (reason != null) NetDialogs.Ok(ErrorMsg.Disconnect, FireOnClose);
+        if (reason != null) Alert.Ok(ErrorMsg.Disconnect, FireOnClose, true);
         Log("[{0}] close socket finish", Name);
     }
 

@@ -48,7 +48,7 @@ public sealed class DevServerRobustnessTests : IDisposable
             BaseRpc.Send(func, args, opcode: func == "login" ? Opcode.Send.LOGIN : Opcode.Send.GAME);
         }
         _rig.Until(() => !_rig.Socket.IsConnected() || _rig.DialogTexts.Count() >= 2, "the server's answers");
-        foreach (var dialog in _rig.Dialogs.Open.ToArray()) dialog.Confirm();
+        _rig.ConfirmAll();
 
         _rig.Login("q");
         Assert.Equal("[]", _rig.Call("echo", "[]").JsonString);

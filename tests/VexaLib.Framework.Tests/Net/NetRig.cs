@@ -4,13 +4,15 @@ using Vexa.Config;
 using Vexa.DevServer.Game;
 using Vexa.Engine;
 using VexaLib.Framework.Net;
+using VexaLib.Framework.Tests.UI;
 using VexaLib.Framework.Tests.Utils;
+using VexaLib.Framework.UI;
 
 namespace VexaLib.Framework.Tests.Net;
 
 /// <summary>
-/// A headless client (engine host, socket manager on "Main", request tables, reply hooks) and a dev game server on
-/// a free loopback port. While waiting for the network it steps frames of zero duration, so that no stepped time
+/// A headless client (engine host, socket manager on "Main", request tables, reply hooks, the alert, indicator and
+/// blocker templates the client loads) and a dev game server on a free loopback port. While waiting for the network it steps frames of zero duration, so that no stepped time
 /// passes; time-dependent behaviour is stepped explicitly with <see cref="Step"/>.
 /// </summary>
 internal sealed class NetRig : IDisposable
@@ -23,6 +25,7 @@ internal sealed class NetRig : IDisposable
     {
         // The socket keys come from the development settings of the test data.
         DeploymentSettings.DirectoryProvider = static () => TestSettings.DataDirectory;
+        ShipTemplates(_engine.Shipped);
         Manager = new GameObject("Main").AddComponent<VXSocketManager>();
         BaseRpc.Init();
         MessageHandler.OnGame = BaseRpc.OnGame;
@@ -43,10 +46,59 @@ internal sealed class NetRig : IDisposable
 
     public VXSocket Socket => Manager.DefaultSocket;
 
-    public NetDialogStandIn Dialogs => NetDialogs.Current;
+    /// <summary>The alerts on screen, oldest first: those under the alert root that no button has closed yet.</summary>
+    public IEnumerable<Component> Dialogs
+    {
+        get
+        {
+            if (GameObject.Find("/" + Alert.RootName) is not { } root) yield break;
+            for (var i = 0; i < root.Transform.ChildCount; i++)
+            {
+                var alert = root.Transform.GetChild(i).GameObject;
+                if (alert.IsAlive) yield return (Component?)alert.GetComponent<AlertOk>() ?? alert.GetComponent<AlertError>()!;
+            }
+        }
+    }
 
-    /// <summary>The texts of the dialogs on screen.</summary>
-    public IEnumerable<string> DialogTexts => Dialogs.Open.Select(a => a.Text);
+    /// <summary>The texts of the alerts on screen.</summary>
+    public IEnumerable<string> DialogTexts => Dialogs.Select(a => a switch
+    {
+        AlertOk ok => ok.AlertText!.Content,
+        AlertError error => error.AlertText!.Content,
+        _ => throw new InvalidOperationException("not an alert: " + a.GameObject.Name),
+    });
+
+    /// <summary>Presses the button of <paramref name="dialog"/> (an "OK" alert) and steps a frame, at whose end the alert goes.</summary>
+    public void Confirm(Component dialog)
+    {
+        dialog.Transform.Find("Bg/Button")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
+        Host.Step(0);
+    }
+
+    /// <summary>Presses the button of every alert on screen.</summary>
+    public void ConfirmAll()
+    {
+        foreach (var dialog in Dialogs.ToArray()) Confirm(dialog);
+    }
+
+    /// <summary>Ships the templates the socket client loads into the shipped data directory <paramref name="shipped"/>.</summary>
+    public static void ShipTemplates(string shipped)
+    {
+        DialogHost.ShipBase(shipped);
+        DialogHost.ShipTemplate(shipped, Alert.OkTemplate, AlertTemplates.Ok());
+        DialogHost.ShipTemplate(shipped, Alert.ErrorTemplate, AlertTemplates.YesNo(Alert.ErrorTemplate, "VexaLib.Framework.UI.AlertError"));
+        DialogHost.ShipTemplate(shipped, BaseRpc.NetworkLoadingTemplate, """
+            { "format": 1, "root": { "name": "pfb_NetworkLoading", "layer": 5, "transform": { "rect": true, "sizeDelta": [750, 1334] },
+              "components": [ { "type": "Vexa.Engine.Canvas" },
+                { "type": "VexaLib.Framework.UI.NetworkLoading", "fields": { "_content": { "ref": "/pfb_NetworkLoading/Content" } } } ],
+              "children": [ { "name": "Content", "transform": { "rect": true, "sizeDelta": [200, 200] }, "components": [ { "type": "Vexa.Engine.Image" } ] } ] } }
+            """);
+        DialogHost.ShipTemplate(shipped, BaseRpc.TouchBlockLayerTemplate, """
+            { "format": 1, "root": { "name": "pfb_TouchBlockLayer", "layer": 5, "transform": { "rect": true, "sizeDelta": [750, 1334] },
+              "components": [ { "type": "Vexa.Engine.Canvas" }, { "type": "Vexa.Engine.Image", "fields": { "_color": [0, 0, 0, 0] } },
+                { "type": "VexaLib.Framework.UI.TouchBlockLayer" } ] } }
+            """);
+    }
 
     /// <summary>Connects the default socket and waits until it is connected and the server has the connection.</summary>
     public GameConnection Connect()

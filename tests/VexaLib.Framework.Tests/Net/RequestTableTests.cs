@@ -1,5 +1,7 @@
+using Vexa.Engine;
 using VexaLib.Framework.Net;
 using VexaLib.Framework.Tests.Utils;
+using VexaLib.Framework.UI;
 
 namespace VexaLib.Framework.Tests.Net;
 
@@ -8,11 +10,14 @@ public sealed class RequestTableTests : IDisposable
 {
     private readonly TestEngine _engine = new();
 
+    public RequestTableTests() => NetRig.ShipTemplates(_engine.Shipped);
+
     public void Dispose() => _engine.Dispose();
 
     [Fact]
     public void Indices_run_from_1_to_2047_and_round_again_per_socket()
     {
+        _ = new GameObject("Main");
         BaseRpc.Init();
         BaseRpc.AddReqList(1);
         var indices = Enumerable.Range(0, 2048).Select(_ => BaseRpc.IncreaseIndex(0)).ToArray();
@@ -25,6 +30,30 @@ public sealed class RequestTableTests : IDisposable
 
         BaseRpc.Clear();
         Assert.Throws<InvalidOperationException>(() => BaseRpc.IncreaseIndex(0));
+    }
+
+    [Fact]
+    public void Init_makes_the_indicator_and_the_blocker_under_Main_anew_and_Clear_destroys_them()
+    {
+        Assert.Contains("/Main", Assert.Throws<InvalidOperationException>(BaseRpc.Init).Message);
+        var main = new GameObject("Main");
+
+        BaseRpc.Init();
+        var (loading, blocker) = (NetworkLoading.Instance!, TouchBlockLayer.Instance!);
+        Assert.Same(main.Transform, loading.Transform.Parent);
+        Assert.Same(main.Transform, blocker.Transform.Parent);
+        Assert.False(blocker.GameObject.ActiveSelf);
+
+        BaseRpc.Init();
+        _engine.Step(0);
+        Assert.False(loading.IsAlive || blocker.IsAlive);
+        Assert.Equal(2, main.Transform.ChildCount);
+
+        BaseRpc.Clear();
+        _engine.Step(0);
+        Assert.Equal(0, main.Transform.ChildCount);
+        Assert.Null(NetworkLoading.Instance);
+        Assert.Null(TouchBlockLayer.Instance);
     }
 
     [Theory]

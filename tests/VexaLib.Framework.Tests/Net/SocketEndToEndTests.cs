@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Vexa.DevServer.Game;
 using VexaLib.Framework.Net;
+using VexaLib.Framework.UI;
 
 namespace VexaLib.Framework.Tests.Net;
 
@@ -50,15 +51,22 @@ public sealed class SocketEndToEndTests : IDisposable
     {
         _rig.Login();
         var replied = false;
-        _rig.Server.Connections[0].Faults = FaultPlan.None with { ReplyDelay = TimeSpan.FromMilliseconds(200) };
+        _rig.Server.Connections[0].Faults = FaultPlan.None with { ReplyDelay = TimeSpan.FromMilliseconds(500) };
+        var blocker = TouchBlockLayer.Instance!;
+        var loading = NetworkLoading.Instance!;
 
         BaseRpc.SendWithTouchBlocking("echo", "{\"x\":1}", (_, _) => replied = true);
+        // One frame past the indicator's grace time, long before the delayed reply can arrive.
+        _rig.Step(1, BaseRpc.RpcTimeout + 0.1f);
 
-        Assert.True(_rig.Dialogs.TouchBlocked);
-        Assert.Equal([(0, 2)], _rig.Dialogs.Loading);
-        _rig.Until(() => !_rig.Dialogs.TouchBlocked, "the end of the touch block");
+        Assert.Equal(1, blocker.BlockCount);
+        Assert.True(blocker.GameObject.ActiveSelf);
+        Assert.True(loading.IsShowing);
+        _rig.Until(() => blocker.BlockCount == 0, "the end of the touch block");
         Assert.True(replied);
-        Assert.Empty(_rig.Dialogs.Loading);
+        Assert.False(blocker.GameObject.ActiveSelf);
+        Assert.False(loading.IsShowing);
+        Assert.Equal(0, loading.OverCount);
     }
 
     [Fact]
@@ -120,7 +128,7 @@ public sealed class SocketEndToEndTests : IDisposable
         _rig.Wait(connection.PushAsync(2100, "{}"));
         _rig.Until(() => pushed, "the push after the failing reply");
 
-        Assert.StartsWith("There is not a handler to handle socket OnGameMessage!\n", Assert.Single(_rig.DialogTexts));
+        Assert.Contains("\n\nThere is not a handler to handle socket OnGameMessage!\n\n", Assert.IsType<AlertError>(Assert.Single(_rig.Dialogs)).AlertText!.Content);
     }
 
     [Fact]
@@ -207,7 +215,7 @@ public sealed class SocketEndToEndTests : IDisposable
 
         // One dialog: the notice's, not the disconnection's.
         Assert.Equal(["账号在别处登录"], _rig.DialogTexts);
-        _rig.Dialogs.Open[0].Confirm();
+        _rig.Confirm(_rig.Dialogs.First());
         Assert.True(errorPushed);
         _rig.Wait(first.Closed);
     }

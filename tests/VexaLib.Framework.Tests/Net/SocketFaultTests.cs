@@ -35,7 +35,7 @@ public sealed class SocketFaultTests : IDisposable
         Assert.Equal([Disconnect], _rig.DialogTexts);
         Assert.False(replied);
         _rig.UntilThreadsEnd(socket);
-        _rig.Dialogs.Open[0].Confirm();
+        _rig.Confirm(_rig.Dialogs.First());
         Assert.Equal(1, errors);
         Assert.Empty(_rig.DialogTexts);
         Assert.Null(socket.OnError);
@@ -125,7 +125,7 @@ public sealed class SocketFaultTests : IDisposable
             connection.Drop();
             _rig.Until(() => !socket.IsConnected(), "the close");
             _rig.UntilThreadsEnd(socket);
-            foreach (var dialog in _rig.Dialogs.Open.ToArray()) dialog.Confirm();
+            _rig.ConfirmAll();
         }
         Assert.Equal(0, socket.LiveThreads);
     }
