@@ -6,7 +6,8 @@ namespace Vexa.Engine;
 /// An open bundle file: a zip archive that starts a given number of bytes into the file (after its head),
 /// read in place. Opening reads only the archive's directory; each asset is read and decoded when first loaded,
 /// then kept until the bundle is unloaded, so loading it again gives the same object. Entries are named
-/// "file name.kind" (docs/assets.md); names match ignoring case. Main thread.
+/// "file name.kind" (docs/assets.md); names match ignoring case. The asynchronous forms read and decode on worker
+/// threads and make the objects on the main thread at the start of a frame. Main thread.
 /// </summary>
 public sealed class AssetBundle : Object
 {
@@ -25,6 +26,8 @@ public sealed class AssetBundle : Object
     private int _templatesLoaded;
     private bool _unloaded;
     private bool _closed;
+    // Asynchronous loads in flight by entry, so that a second request for an entry joins the first.
+    private Dictionary<int, AssetReadJob>? _reading;
 
     private AssetBundle(AssetSystem system, string path, ulong offset, BundleArchive archive)
     {
@@ -53,36 +56,26 @@ public sealed class AssetBundle : Object
     {
         ArgumentNullException.ThrowIfNull(path);
         var system = AssetSystem.Current;
-        try
+        var archive = OpenArchive(path, offset, static w => EngineLog.LogWarning(w), null, out var problem);
+        if (archive == null)
         {
-            if (offset > long.MaxValue) return Fail(path, offset, "the offset is too large");
-            BundleArchive archive;
-            if (PackageFile.IsPackagePath(path))
-            {
-                var bytes = PackageFile.ReadAllBytes(path);
-                if (bytes == null) return Fail(path, offset, "the file does not exist");
-                if ((long)offset >= bytes.Length) return Fail(path, offset, "the file holds only " + bytes.Length + " bytes");
-                archive = BundleArchive.Open(bytes, (long)offset, path);
-            }
-            else
-            {
-                if (!File.Exists(path)) return Fail(path, offset, "the file does not exist");
-                // Sharing delete lets the hot update replace a file that is open.
-                var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.RandomAccess);
-                var length = RandomAccess.GetLength(file);
-                if ((long)offset >= length)
-                {
-                    file.Dispose();
-                    return Fail(path, offset, "the file holds only " + length + " bytes");
-                }
-                archive = BundleArchive.Open(file, (long)offset, length, path);
-            }
-            return new AssetBundle(system, path, offset, archive);
+            WarnCannotOpen(path, offset, problem);
+            return null;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            return Fail(path, offset, e.Message);
-        }
+        var bundle = new AssetBundle(system, path, offset, archive);
+        system.OpenedSynchronously(bundle);
+        return bundle;
+    }
+
+    /// <summary>
+    /// Opens the bundle as <see cref="LoadFromFile"/> does, reading the file on a worker thread: the request is done
+    /// at the start of a later frame, with the bundle, or with null after one warning. A bundle that another
+    /// asynchronous load is opening is opened once, and every request gets it.
+    /// </summary>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path, ulong offset = 0)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return AssetSystem.Current.OpenAsync(path, offset);
     }
 
     /// <summary>The bundles open now, in the order they were opened.</summary>
@@ -119,6 +112,45 @@ public sealed class AssetBundle : Object
         if (asset is T wanted) return wanted;
         return asset is GameObject template && KindOf<T>.IsComponent ? template.GetComponent(typeof(T)) as T : null;
     }
+
+    /// <summary>
+    /// Loads the asset <see cref="LoadAsset(string, Type)"/> gives, reading its data and decoding images and JSON on
+    /// a worker thread; the asset is made on the main thread at the start of a later frame. The request is done at
+    /// once when the asset is loaded already or the bundle has none. Requests for an asset being loaded share its load.
+    /// </summary>
+    public AssetBundleRequest LoadAssetAsync(string name, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(type);
+        if (!typeof(Object).IsAssignableFrom(type)) throw new ArgumentException(type.FullName + " is not an engine object type.", nameof(type));
+        ThrowIfUnloaded();
+        AssetKind? kind = null;
+        if (type != typeof(Object) && (kind = AssetKind.ForType(type)) == null) return AssetBundleRequest.Done(type, null);
+        var ordinal = _index.Find(name, kind);
+        if (ordinal < 0) return AssetBundleRequest.Done(type, null);
+        if (_loaded[ordinal].Asset is { IsAlive: true } loaded) return AssetBundleRequest.Done(type, Fit(loaded, type));
+        var request = new AssetBundleRequest(type);
+        _reading ??= [];
+        if (!_reading.TryGetValue(ordinal, out var job))
+        {
+            var entryKind = _index.KindOf(ordinal);
+            (int, ArchiveEntry)? texture = null;
+            if (entryKind == AssetKind.Sprite && _index.FindBeside(ordinal, AssetKind.Texture2D) is >= 0 and var t && _loaded[t].Asset is not { IsAlive: true })
+                texture = (t, _index.LocationOf(t));
+            job = new AssetReadJob(this, _archive, ordinal, entryKind, _index.NameOf(ordinal, name), _index.LocationOf(ordinal)) { SpriteTexture = texture };
+            _reading[ordinal] = job;
+            job.Join(request);
+            _system.Workers.Start(job);
+        }
+        else
+        {
+            job.Join(request);
+        }
+        return request;
+    }
+
+    /// <inheritdoc cref="LoadAssetAsync(string, Type)"/>
+    public AssetBundleRequest LoadAssetAsync<T>(string name) where T : Object => LoadAssetAsync(name, typeof(T));
 
     /// <summary>Whether the bundle holds an asset or scene of that name, of any kind.</summary>
     public bool Contains(string name)
@@ -170,6 +202,91 @@ public sealed class AssetBundle : Object
 
     internal override void DestroyNow() => Unload(false);
 
+    /// <summary>A bundle over an archive opened on a worker thread.</summary>
+    internal static AssetBundle Adopt(AssetSystem system, string path, ulong offset, BundleArchive archive) => new(system, path, offset, archive);
+
+    /// <summary>
+    /// Opens the archive of the bundle in <paramref name="path"/> at <paramref name="offset"/>; null when it cannot be
+    /// opened, with <paramref name="problem"/> saying why. <paramref name="fileOpened"/> runs once the file is open
+    /// (it may throw to cancel: the file is closed then). Any thread.
+    /// </summary>
+    internal static BundleArchive? OpenArchive(string path, ulong offset, Action<string> warn, Action? fileOpened, out string problem)
+    {
+        problem = "";
+        try
+        {
+            if (offset > long.MaxValue)
+            {
+                problem = "the offset is too large";
+                return null;
+            }
+            if (PackageFile.IsPackagePath(path))
+            {
+                var bytes = PackageFile.ReadAllBytes(path);
+                if (bytes == null) problem = "the file does not exist";
+                else if ((long)offset >= bytes.Length) problem = "the file holds only " + bytes.Length + " bytes";
+                if (bytes == null || problem.Length > 0) return null;
+                fileOpened?.Invoke();
+                return BundleArchive.Open(bytes, (long)offset, path, warn);
+            }
+            if (!File.Exists(path))
+            {
+                problem = "the file does not exist";
+                return null;
+            }
+            // Sharing delete lets the hot update replace a file that is open.
+            var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.RandomAccess);
+            long length;
+            try
+            {
+                length = RandomAccess.GetLength(file);
+                if ((long)offset < length) fileOpened?.Invoke();
+            }
+            catch
+            {
+                file.Dispose();
+                throw;
+            }
+            if ((long)offset >= length)
+            {
+                file.Dispose();
+                problem = "the file holds only " + length + " bytes";
+                return null;
+            }
+            return BundleArchive.Open(file, (long)offset, length, path, warn);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    internal static void WarnCannotOpen(string path, ulong offset, string reason) =>
+        EngineLog.LogWarning("AssetBundle: cannot open " + path + " at offset " + offset + ": " + reason);
+
+    /// <summary>What a request for <paramref name="type"/> gets of <paramref name="asset"/>: a component type takes that component of a template's root.</summary>
+    internal static Object? Fit(Object? asset, Type type)
+    {
+        if (asset == null || type == typeof(Object)) return asset;
+        if (asset is GameObject template && typeof(Component).IsAssignableFrom(type)) return template.GetComponent(type);
+        return type.IsInstanceOfType(asset) ? asset : null;
+    }
+
+    /// <summary>Makes the asset an asynchronous load read and completes its requests. Main thread, at the start of a frame.</summary>
+    internal void FinishLoad(AssetReadJob job)
+    {
+        _reading?.Remove(job.Entry);
+        if (_unloaded)
+        {
+            job.Complete(null);
+            return;
+        }
+        // A synchronous load may have made it meanwhile.
+        if (_loaded[job.Entry].Asset is not { IsAlive: true } asset) asset = Load(job.Entry, job.Name, job);
+        job.Complete(asset);
+    }
+
     /// <summary>The stored bytes of the scene called <paramref name="name"/>, with the scene's name as stored; null when absent or damaged.</summary>
     internal byte[]? ReadScene(string name, out string sceneName)
     {
@@ -181,6 +298,14 @@ public sealed class AssetBundle : Object
     }
 
     internal bool HasScene(string name) => !_unloaded && _index.Find(name, AssetKind.Scene) >= 0;
+
+    /// <summary>A job that reads the scene called <paramref name="name"/> on a worker thread; null when the bundle no longer holds it.</summary>
+    internal SceneReadJob? ReadSceneAsync(string name)
+    {
+        var ordinal = _unloaded ? -1 : _index.Find(name, AssetKind.Scene);
+        if (ordinal < 0) return null;
+        return new SceneReadJob(this, _archive, _index.NameOf(ordinal), _index.LocationOf(ordinal));
+    }
 
     /// <summary>How <paramref name="asset"/>, loaded from this bundle, is named in references; false when it was not loaded from here.</summary>
     internal bool TryNameOf(Object asset, out AssetReference reference)
@@ -210,14 +335,28 @@ public sealed class AssetBundle : Object
         return file.EndsWith(FileSuffix, StringComparison.OrdinalIgnoreCase) ? file[..^FileSuffix.Length] : Path.GetFileNameWithoutExtension(file);
     }
 
-    private static AssetBundle? Fail(string path, ulong offset, string reason)
+    /// <summary>
+    /// The stored bytes of entry <paramref name="entry"/> (called <paramref name="name"/>), read now; null once the
+    /// bundle is closed or when they cannot be read, with <paramref name="problem"/> saying why (the caller warns).
+    /// </summary>
+    internal byte[]? ReadEntry(int entry, string name, out string problem)
     {
-        EngineLog.LogWarning("AssetBundle: cannot open " + path + " at offset " + offset + ": " + reason);
-        return null;
+        problem = "";
+        if (_closed)
+        {
+            problem = "its bundle " + Name + " was closed before the image was read";
+            return null;
+        }
+        try
+        {
+            return _archive.Read(_index.LocationOf(entry), name);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            problem = "its stored data cannot be read (" + e.Message + ")";
+            return null;
+        }
     }
-
-    /// <summary>The stored bytes of entry <paramref name="entry"/> (called <paramref name="name"/>), read now; null once the bundle is closed or when they cannot be read (logged).</summary>
-    internal byte[]? ReadEntry(int entry, string name) => _closed ? null : ReadPayload(entry, name);
 
     /// <summary>The asset of <paramref name="kind"/> stored under the same name as entry <paramref name="entry"/>, which is called <paramref name="name"/>.</summary>
     internal Object? LoadBeside(int entry, string name, AssetKind kind)
@@ -232,7 +371,7 @@ public sealed class AssetBundle : Object
         return ordinal < 0 ? null : Load(ordinal, name);
     }
 
-    private Object? Load(int ordinal, string asked)
+    private Object? Load(int ordinal, string asked, AssetReadJob? read = null)
     {
         if (_loaded[ordinal].Asset is { IsAlive: true } loaded) return loaded;
         var kind = _index.KindOf(ordinal);
@@ -248,13 +387,17 @@ public sealed class AssetBundle : Object
         Object? asset;
         try
         {
-            asset = Decode(ordinal, kind, name);
+            asset = read != null ? DecodeRead(read, name) : Decode(ordinal, kind, name);
         }
         finally
         {
             _decodingDepth--;
         }
-        if (asset == null) return null;
+        return asset == null ? null : Store(ordinal, asset, name);
+    }
+
+    private Object Store(int ordinal, Object asset, string name)
+    {
         if (asset is GameObject) _templatesLoaded++;
         else asset.Name = name;
         _loaded[ordinal].Asset = asset;
@@ -266,27 +409,81 @@ public sealed class AssetBundle : Object
         var load = new AssetLoad(this, name, [], ordinal);
         var location = _index.LocationOf(ordinal);
         ReadOnlySpan<byte> inPlace = default;
-        var whole = false;
+        long size = 0;
         byte[]? payload = null;
         try
         {
             // Sprite records and image headers are read where they lie: no array of their own.
-            if (!kind.DecodesInPlace || !_archive.TryView(location, name, out inPlace, out whole)) payload = _archive.Read(location, name);
+            if (!kind.DecodesInPlace || !_archive.TryView(location, name, out inPlace, out size)) payload = _archive.Read(location, name);
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
-            EngineLog.LogWarning(Describe(kind, name) + ": its stored data cannot be read (" + e.Message + ").");
-            return null;
+            return Unreadable(load, kind, e.Message);
         }
         try
         {
-            return payload == null ? kind.DecodeInPlace(load, inPlace, whole) : kind.Decode(load with { Payload = payload });
+            return payload == null ? kind.DecodeInPlace(load, inPlace, size) : kind.Decode(load with { Payload = payload });
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or KeyNotFoundException or ArgumentException)
+        catch (Exception e)
         {
-            EngineLog.LogWarning(Describe(kind, name) + ": the data is damaged (" + e.Message + ").");
+            // Whatever damaged data makes a decoder throw stays here: a load never throws for what a file holds.
+            EngineLog.LogWarning(Describe(kind, name) + ": the data is damaged (" + e.GetType().Name + ": " + e.Message + ").");
             return null;
         }
+    }
+
+    // The asset of an asynchronous load, from what its worker read and decoded.
+    private Object? DecodeRead(AssetReadJob read, string name)
+    {
+        var kind = read.Kind;
+        var load = new AssetLoad(this, name, read.Payload ?? [], read.Entry);
+        if (read.Payload == null) return Unreadable(load, kind, read.Problem);
+        try
+        {
+            if (kind == AssetKind.Texture2D) return read.Image!.ToTexture(load.Describe(kind), Name);
+            if (kind == AssetKind.Sprite) return DecodeSprite(load, read);
+            if (!kind.IsJson) return kind.Decode(load);
+            if (read.Document == null)
+            {
+                EngineLog.LogWarning(load.Describe(kind) + ": " + read.Problem + ".");
+                return null;
+            }
+            return kind.DecodeDocument(load, read.Document);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogWarning(Describe(kind, name) + ": the data is damaged (" + e.GetType().Name + ": " + e.Message + ").");
+            return null;
+        }
+    }
+
+    private Object? DecodeSprite(AssetLoad load, AssetReadJob read)
+    {
+        if (!SpriteRecord.TryRead(read.Payload, out var record, out var nameBytes))
+        {
+            EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": the sprite record is not valid.");
+            return null;
+        }
+        if (!nameBytes.IsEmpty) return AssetPayloads.ReadSprite(load, read.Payload);
+        // The sprite's own texture, decoded with it unless it was loaded meanwhile.
+        var ordinal = _index.FindBeside(read.Entry, AssetKind.Texture2D);
+        Texture2D? texture = null;
+        if (ordinal >= 0 && _loaded[ordinal].Asset is Texture2D { IsAlive: true } loaded) texture = loaded;
+        else if (ordinal >= 0 && read.Image != null) texture = Store(ordinal, read.Image.ToTexture(AssetKind.Texture2D.DisplayName + " " + load.Name + " of bundle " + Name, Name), load.Name) as Texture2D;
+        else if (ordinal >= 0) texture = Load(ordinal, load.Name) as Texture2D;
+        return AssetPayloads.MakeSprite(load, record, texture, load.Name);
+    }
+
+    // An entry whose stored data cannot be read gives nothing, but a texture gives its stand-in.
+    private Object? Unreadable(AssetLoad load, AssetKind kind, string problem)
+    {
+        if (kind == AssetKind.Texture2D)
+        {
+            EngineLog.LogWarning(load.Describe(kind) + ": its stored data cannot be read (" + problem + "); it shows as a transparent stand-in.");
+            return Texture2D.StandIn(Name);
+        }
+        EngineLog.LogWarning(load.Describe(kind) + ": its stored data cannot be read (" + problem + ").");
+        return null;
     }
 
     private byte[]? ReadPayload(int ordinal, string name)

@@ -102,6 +102,7 @@ internal sealed class BundleIndex
         BinaryPrimitives.WriteUInt16LittleEndian(e[8..], (ushort)stem.Length);
         e[10] = kind.Id;
         e[11] = (byte)location.Method;
+        BinaryPrimitives.WriteUInt32LittleEndian(e[12..], location.Crc);
         BinaryPrimitives.WriteInt64LittleEndian(e[16..], location.LocalHeaderOffset);
         BinaryPrimitives.WriteInt64LittleEndian(e[24..], location.CompressedSize);
         BinaryPrimitives.WriteInt64LittleEndian(e[32..], location.Size);
@@ -139,7 +140,7 @@ internal sealed class BundleIndex
     public ArchiveEntry LocationOf(int ordinal)
     {
         var e = Entry(ordinal);
-        return new ArchiveEntry(e[11], BinaryPrimitives.ReadInt64LittleEndian(e[24..]), BinaryPrimitives.ReadInt64LittleEndian(e[32..]), BinaryPrimitives.ReadInt64LittleEndian(e[16..]));
+        return new ArchiveEntry(e[11], BinaryPrimitives.ReadInt64LittleEndian(e[24..]), BinaryPrimitives.ReadInt64LittleEndian(e[32..]), BinaryPrimitives.ReadInt64LittleEndian(e[16..]), BinaryPrimitives.ReadUInt32LittleEndian(e[12..]));
     }
 
     public string NameOf(int ordinal) => Encoding.UTF8.GetString(Stem(ordinal));
@@ -233,7 +234,7 @@ internal sealed class BundleIndex
         public readonly ushort NameLength;
         public readonly byte Kind;
         public readonly byte Method;
-        public readonly uint Reserved;
+        public readonly uint Crc;
         public readonly long LocalHeaderOffset;
         public readonly long CompressedSize;
         public readonly long Size;

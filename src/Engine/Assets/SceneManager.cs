@@ -14,16 +14,18 @@ public static class SceneManager
     public static void LoadScene(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        AssetSystem.Current.Scenes.Request(name);
+        AssetSystem.Current.Scenes.Request(name, readAhead: false);
     }
 
     /// <summary>
-    /// As <see cref="LoadScene"/>, with an operation a routine can yield to resume once the new scene is in place.
-    /// When no open bundle holds the scene the error is logged and the operation is done at once.
+    /// As <see cref="LoadScene"/>, with an operation a routine can yield to resume once the new scene is in place. The
+    /// scene is read and parsed on a worker thread, then put in place at the start of a later frame; with
+    /// <see cref="AsyncOperation.AllowSceneActivation"/> false it is held, read, until that is set true. When no open
+    /// bundle holds the scene the error is logged and the operation is done at once.
     /// </summary>
     public static AsyncOperation LoadSceneAsync(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return AssetSystem.Current.Scenes.Request(name);
+        return AssetSystem.Current.Scenes.Request(name, readAhead: true);
     }
 }

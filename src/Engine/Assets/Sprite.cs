@@ -39,13 +39,17 @@ public sealed class Sprite : Object
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (!texture.IsAlive) throw new ArgumentException("The texture " + texture.Name + " has been destroyed.", nameof(texture));
-        if (!(rect.Width > 0 && rect.Height > 0) || rect.X < 0 || rect.Y < 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
+        if (!(rect.Width > 0 && rect.Height > 0 && rect.X >= 0 && rect.Y >= 0 && rect.XMax <= texture.Width && rect.YMax <= texture.Height))
             throw new ArgumentException("The rectangle " + rect + " does not lie inside the " + texture.Width + "x" + texture.Height + " texture " + texture.Name + ".", nameof(rect));
         if (!(pixelsPerUnit > 0) || float.IsInfinity(pixelsPerUnit)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), pixelsPerUnit, "Pixels per unit must be positive.");
-        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || border.X + border.Z > rect.Width || border.Y + border.W > rect.Height)
+        if (!(border.X >= 0 && border.Y >= 0 && border.Z >= 0 && border.W >= 0 && border.X + border.Z <= rect.Width && border.Y + border.W <= rect.Height))
             throw new ArgumentException("The border " + border + " does not fit the sprite's " + rect.Width + "x" + rect.Height + " rectangle.", nameof(border));
         return new Sprite(texture, rect, pivot, pixelsPerUnit, border);
     }
+
+    /// <summary>A sprite of a texture that stands in for a damaged image: it keeps the rectangle it was stored with, which the smaller stand-in need not hold.</summary>
+    internal static Sprite OverStandIn(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border) =>
+        new(texture, rect, pivot, pixelsPerUnit, border);
 
     /// <summary>A sprite of the whole texture with its pivot at the centre.</summary>
     public static Sprite Create(Texture2D texture)

@@ -11,12 +11,22 @@ namespace Vexa.Engine;
 /// </summary>
 public sealed class Texture2D : Object
 {
+    // A damaged image is replaced by a transparent picture of at most this many pixels a side, never by one of the
+    // size the damage claims.
+    private const int StandInMaxSide = 64;
+
+    /// <summary>What the warning for an image whose header cannot be read says.</summary>
+    internal const string HeaderProblem = "the data is no PNG or JPEG image, or its header is damaged";
+
     private NativeSlot? _native;
     private byte[]? _pixels;
     private byte[]? _encoded;
     // Where the encoded image still lies when it has not been read yet: a bundle entry.
     private AssetBundle? _sourceBundle;
     private int _sourceEntry;
+    // Names where the texture came from in warnings: a bundle's name, or null for the built-in resources.
+    private string? _bundleName;
+    private bool _fromFile;
 
     /// <summary>A blank (transparent black) RGBA texture.</summary>
     public Texture2D(int width, int height)
@@ -24,11 +34,13 @@ public sealed class Texture2D : Object
     {
     }
 
-    /// <summary>A blank texture of the given format.</summary>
+    /// <summary>A blank texture of the given format; each side from 1 to 16,384 pixels.</summary>
     public Texture2D(int width, int height, TextureFormat format)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(width, ImageHeader.MaxSide);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(height, ImageHeader.MaxSide);
         if (!Enum.IsDefined(format)) throw new ArgumentOutOfRangeException(nameof(format), format, "Unknown texture format.");
         Width = width;
         Height = height;
@@ -36,19 +48,21 @@ public sealed class Texture2D : Object
         _pixels = new byte[width * height * (int)format];
     }
 
-    private Texture2D(byte[]? encoded, ImageHeader header)
+    private Texture2D(int width, int height, TextureFormat format, byte[]? pixels)
     {
-        Width = header.Width;
-        Height = header.Height;
-        Format = header.Format;
-        _encoded = encoded;
+        Width = width;
+        Height = height;
+        Format = format;
+        _pixels = pixels;
+        _fromFile = true;
     }
 
     public int Width { get; private set; }
 
     public int Height { get; private set; }
 
-    public TextureFormat Format { get; }
+    /// <summary>The layout of the pixels; RGBA for the stand-in of a damaged image.</summary>
+    public TextureFormat Format { get; private set; }
 
     /// <summary>Grows each time the pixels change (<see cref="LoadImage"/>, <see cref="Apply"/>), so a backend knows to upload them again.</summary>
     public int ContentVersion { get; private set; }
@@ -67,24 +81,31 @@ public sealed class Texture2D : Object
     /// <summary>Whether the pixels have been decoded (textures loaded from files decode on first use).</summary>
     internal bool IsDecoded => _pixels != null;
 
+    /// <summary>Whether this texture stands in for a damaged image: transparent, and smaller than the image claimed to be.</summary>
+    internal bool IsStandIn { get; private set; }
+
     /// <summary>
     /// Replaces size and pixels with a decoded PNG or JPEG image, converted to this texture's format; false (and
-    /// no change) when <paramref name="data"/> is not such an image.
+    /// no change) when <paramref name="data"/> is not such an image or is damaged.
     /// </summary>
     public bool LoadImage(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
         ThrowIfDestroyed();
-        if (!ImageHeader.TryRead(data, out _) || Decode(data, Format) is not { } image) return false;
+        if (!ImageHeader.TryRead(data, out var header) || Decode(data, header, Format) is not { } image) return false;
         Width = image.Width;
         Height = image.Height;
         _pixels = image.Data;
         _encoded = null;
+        IsStandIn = false;
         ContentVersion++;
         return true;
     }
 
-    /// <summary>The pixels, top row first, <see cref="Width"/> x bytes-per-pixel a row; decodes them on first use. Empty once destroyed.</summary>
+    /// <summary>
+    /// The pixels, top row first, <see cref="Width"/> x bytes-per-pixel a row; decodes them on first use (a damaged
+    /// image becomes a small transparent stand-in then, with a warning). Empty once destroyed.
+    /// </summary>
     public ReadOnlySpan<byte> GetPixelData() => EnsurePixels();
 
     /// <summary>The colour at (<paramref name="x"/>, <paramref name="y"/>), counted from the bottom-left corner.</summary>
@@ -112,28 +133,57 @@ public sealed class Texture2D : Object
     /// <summary>Marks the pixel changes as done: the backend uploads them before the next draw.</summary>
     public void Apply() => ContentVersion++;
 
-    /// <summary>A texture over encoded image bytes, decoded on first use; null when the bytes are no PNG or JPEG.</summary>
-    internal static Texture2D? FromEncoded(byte[] encoded) =>
-        ImageHeader.TryRead(encoded, out var header) ? new Texture2D(encoded, header) : null;
+    /// <summary>
+    /// A texture over encoded image bytes, decoded on first use; null when the bytes are no PNG or JPEG or their
+    /// header is damaged. <paramref name="bundleName"/> names where it came from (null: the built-in resources).
+    /// </summary>
+    internal static Texture2D? FromEncoded(byte[] encoded, string? bundleName) =>
+        ImageHeader.TryRead(encoded, out var header) ? new Texture2D(header.Width, header.Height, header.Format, null) { _encoded = encoded, _bundleName = bundleName } : null;
 
     /// <summary>A texture of the size <paramref name="header"/> gives whose image is entry <paramref name="entry"/> of <paramref name="bundle"/>, read when first needed.</summary>
     internal static Texture2D FromBundle(AssetBundle bundle, int entry, ImageHeader header) =>
-        new(null, header) { _sourceBundle = bundle, _sourceEntry = entry };
+        new(header.Width, header.Height, header.Format, null) { _sourceBundle = bundle, _sourceEntry = entry, _bundleName = bundle.Name };
+
+    /// <summary>A texture over pixels decoded already (on a worker thread), as <see cref="ImageHeader.Format"/> lays them out.</summary>
+    internal static Texture2D FromPixels(ImageHeader header, byte[] pixels, string? bundleName) =>
+        new(header.Width, header.Height, header.Format, pixels) { _bundleName = bundleName };
+
+    /// <summary>The stand-in of a damaged image of <paramref name="width"/> x <paramref name="height"/> pixels (one pixel when its header is damaged): the caller warns.</summary>
+    internal static Texture2D StandIn(string? bundleName, int width = 1, int height = 1)
+    {
+        var texture = new Texture2D(width, height, TextureFormat.RGBA32, null) { _bundleName = bundleName };
+        texture.BecomeStandIn();
+        return texture;
+    }
+
+    /// <summary>
+    /// Decodes an encoded image whose header is <paramref name="header"/> to <paramref name="header"/>'s format; null
+    /// when it is damaged. Allocates nothing the header has not been checked for. Any thread.
+    /// </summary>
+    internal static byte[]? DecodePixels(byte[] encoded, ImageHeader header) =>
+        Decode(encoded, header, header.Format) is { } image ? image.Data : null;
 
     /// <summary>The encoded file this texture was loaded from, while its pixels are still undecoded.</summary>
-    internal byte[]? EncodedSource => _pixels == null ? Encoded : null;
+    internal byte[]? EncodedSource
+    {
+        get
+        {
+            if (_sourceBundle != null) ReadSource();
+            return _pixels == null ? _encoded : null;
+        }
+    }
 
     /// <summary>Reads the encoded image out of its bundle now if it has not been: the bundle is closing.</summary>
     internal void DetachFromBundle()
     {
-        if (_pixels == null) _ = Encoded;
-        _sourceBundle = null;
+        if (_sourceBundle != null) ReadSource();
     }
 
     protected override Object CloneAsset()
     {
+        var pixels = EnsurePixels();
         var copy = new Texture2D(Width, Height, Format);
-        EnsurePixels().CopyTo(copy._pixels!, 0);
+        pixels.CopyTo(copy._pixels!, 0);
         return copy;
     }
 
@@ -148,33 +198,45 @@ public sealed class Texture2D : Object
     private byte[] EnsurePixels()
     {
         if (_pixels != null) return _pixels;
-        var encoded = Encoded;
-        if (encoded == null) return IsAlive ? Blank() : [];
-        var image = Decode(encoded, Format);
-        if (image == null || image.Width != Width || image.Height != Height) return Blank();
+        if (!IsAlive) return [];
+        if (_sourceBundle != null) ReadSource();
+        if (_pixels != null) return _pixels;
+        var encoded = _encoded!;
+        // The header was checked when the texture was made; the bytes read now must still begin with it.
+        if (!ImageHeader.TryRead(encoded, out var header) || header.Width != Width || header.Height != Height || header.Format != Format)
+            return StandInFor("its image data is damaged");
+        var image = Decode(encoded, header, Format);
+        if (image == null) return StandInFor("its image data is damaged");
         _encoded = null;
         return _pixels = image.Data;
     }
 
-    // Stands in for an image that cannot be read: transparent, and said once.
-    private byte[] Blank()
+    private byte[] StandInFor(string problem)
     {
-        EngineLog.LogWarning("Texture " + Name + ": its image data is damaged; it shows as transparent.");
-        _encoded = null;
-        return _pixels = new byte[Width * Height * (int)Format];
+        var where = _fromFile ? _bundleName != null ? " of bundle " + _bundleName : " of the built-in resources" : "";
+        EngineLog.LogWarning("Texture " + Name + where + ": " + problem + "; it shows as a transparent stand-in.");
+        BecomeStandIn();
+        return _pixels!;
     }
 
-    private byte[]? Encoded
+    private void BecomeStandIn()
     {
-        get
-        {
-            if (_encoded == null && _sourceBundle is { } bundle)
-            {
-                _sourceBundle = null;
-                _encoded = bundle.ReadEntry(_sourceEntry, Name);
-            }
-            return _encoded;
-        }
+        Width = Math.Min(Width, StandInMaxSide);
+        Height = Math.Min(Height, StandInMaxSide);
+        Format = TextureFormat.RGBA32;
+        _pixels = new byte[Width * Height * (int)Format];
+        _encoded = null;
+        _sourceBundle = null;
+        IsStandIn = true;
+    }
+
+    // Reads the image out of its bundle entry; one that cannot be read makes the stand-in at once.
+    private void ReadSource()
+    {
+        var bundle = _sourceBundle!;
+        _sourceBundle = null;
+        _encoded = bundle.ReadEntry(_sourceEntry, Name, out var problem);
+        if (_encoded == null) StandInFor(problem);
     }
 
     private int PixelIndex(int x, int y)
@@ -189,11 +251,13 @@ public sealed class Texture2D : Object
         if (!IsAlive) throw new InvalidOperationException("The texture " + Name + " has been destroyed.");
     }
 
-    private static ImageResult? Decode(byte[] data, TextureFormat format)
+    // Only after the header is checked: the decoder allocates by the sizes it reads.
+    private static ImageResult? Decode(byte[] data, ImageHeader header, TextureFormat format)
     {
         try
         {
-            return ImageResult.FromMemory(data, format == TextureFormat.RGB24 ? ColorComponents.RedGreenBlue : ColorComponents.RedGreenBlueAlpha);
+            var image = ImageResult.FromMemory(data, format == TextureFormat.RGB24 ? ColorComponents.RedGreenBlue : ColorComponents.RedGreenBlueAlpha);
+            return image.Width == header.Width && image.Height == header.Height ? image : null;
         }
         catch (Exception)
         {

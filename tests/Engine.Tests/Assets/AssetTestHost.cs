@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Vexa.Engine.Tests.Assets;
@@ -32,6 +33,23 @@ internal sealed class AssetTestHost : IDisposable
         for (var i = 0; i < head.Length; i++) head[i] = (byte)(0xA0 + i);
         writer.WriteTo(path, head);
         return path;
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds after one and returns how many ran. Asynchronous loads finish
+    /// when their worker threads do, in real time, so the frames are bounded by a wall-clock limit, not a count.
+    /// </summary>
+    public int RunUntil(Func<bool> done)
+    {
+        var limit = Stopwatch.StartNew();
+        for (var frames = 1; ; frames++)
+        {
+            Host.Step(1f / 60);
+            if (done()) return frames;
+            if (limit.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("The condition still fails after " + frames + " frames: " + string.Join("; ", Warnings));
+            // Leave the workers the processor between frames.
+            Thread.Yield();
+        }
     }
 
     public AssetBundle Open(AssetBundleWriter writer, int headLength = 0) =>
