@@ -57,8 +57,11 @@ internal sealed class AssetTestHost : IDisposable
 
     public void Dispose()
     {
-        foreach (var bundle in AssetBundle.GetAllLoadedAssetBundles()) bundle.Unload(true);
-        Host.Dispose();
+        if (!Host.IsDisposed)
+        {
+            foreach (var bundle in AssetBundle.GetAllLoadedAssetBundles()) bundle.Unload(true);
+            Host.Dispose();
+        }
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }
