@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 
 namespace Vexa.Engine.Tests.Assets;
@@ -99,7 +98,7 @@ public sealed class AssetKindTests : IDisposable
     [Fact]
     public void Ogg_vorbis_clips_take_channels_and_rate_from_the_first_page_and_length_from_the_last()
     {
-        var ogg = Ogg(channels: 1, rate: 48000, lastGranule: 72000);
+        var ogg = AssetTestHost.Ogg(channels: 1, rate: 48000, lastGranule: 72000);
         var writer = new AssetBundleWriter("audio");
         writer.AddAudio("theme", ogg);
         writer.AddRaw("noise", "audioclip", [1, 2, 3, 4, 5]);
@@ -141,29 +140,5 @@ public sealed class AssetKindTests : IDisposable
         Assert.Equal(new Color(1, 0, 0), sprite.Texture.GetPixel(0, 0));
         Assert.Equal(new Color(0, 0, 1, 153 / 255f), sprite.Texture.GetPixel(2, 2));
         Assert.Equal(Color.Clear, sprite.Texture.GetPixel(1, 1));
-    }
-
-    /// <summary>An Ogg stream of two pages: the Vorbis identification header, then a last page at <paramref name="lastGranule"/>.</summary>
-    private static byte[] Ogg(int channels, int rate, long lastGranule)
-    {
-        var id = new byte[30];
-        id[0] = 1;
-        "vorbis"u8.CopyTo(id.AsSpan(1));
-        id[11] = (byte)channels;
-        BinaryPrimitives.WriteInt32LittleEndian(id.AsSpan(12), rate);
-        id[29] = 1;
-        return [.. Page(0, 2, id), .. Page(lastGranule, 4, new byte[40])];
-
-        static byte[] Page(long granule, byte flags, byte[] packet)
-        {
-            var page = new byte[27 + 1 + packet.Length];
-            "OggS"u8.CopyTo(page);
-            page[5] = flags;
-            BinaryPrimitives.WriteInt64LittleEndian(page.AsSpan(6), granule);
-            page[26] = 1;
-            page[27] = (byte)packet.Length;
-            packet.CopyTo(page, 28);
-            return page;
-        }
     }
 }

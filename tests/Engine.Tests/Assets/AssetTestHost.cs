@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Numerics;
 
@@ -117,6 +118,30 @@ internal sealed class AssetTestHost : IDisposable
         w.Write(data);
         w.Write(new byte[data]);
         return s.ToArray();
+    }
+
+    /// <summary>An Ogg stream of two pages: the Vorbis identification header, then a last page at <paramref name="lastGranule"/>.</summary>
+    public static byte[] Ogg(int channels, int rate, long lastGranule)
+    {
+        var id = new byte[30];
+        id[0] = 1;
+        "vorbis"u8.CopyTo(id.AsSpan(1));
+        id[11] = (byte)channels;
+        BinaryPrimitives.WriteInt32LittleEndian(id.AsSpan(12), rate);
+        id[29] = 1;
+        return [.. Page(0, 2, id), .. Page(lastGranule, 4, new byte[40])];
+
+        static byte[] Page(long granule, byte flags, byte[] packet)
+        {
+            var page = new byte[27 + 1 + packet.Length];
+            "OggS"u8.CopyTo(page);
+            page[5] = flags;
+            BinaryPrimitives.WriteInt64LittleEndian(page.AsSpan(6), granule);
+            page[26] = 1;
+            page[27] = (byte)packet.Length;
+            packet.CopyTo(page, 28);
+            return page;
+        }
     }
 
     public static Vector2 Centre => new(0.5f, 0.5f);
