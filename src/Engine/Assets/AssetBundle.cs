@@ -187,11 +187,7 @@ public sealed class AssetBundle : Object
         }
         else
         {
-            // Textures still undecoded read their images from the file: they take them before it closes.
-            foreach (var loaded in _loaded)
-            {
-                if (loaded.Asset is Texture2D texture) texture.DetachFromBundle();
-            }
+            DetachTextures();
         }
         var rented = _loaded;
         _loaded = [];
@@ -201,6 +197,45 @@ public sealed class AssetBundle : Object
     }
 
     internal override void DestroyNow() => Unload(false);
+
+    /// <summary>
+    /// Textures still undecoded read their images from the file: they take them before it closes. Small stored
+    /// images are copied out of the read window into buffers of 16 KiB that they share, in file order, and their
+    /// checksums are checked when they are decoded; a buffer lives as long as one of its images is undecoded.
+    /// </summary>
+    private void DetachTextures()
+    {
+        // Small enough that the last, partly used buffer wastes little.
+        const int SharedBuffer = 16 * 1024;
+        byte[]? buffer = null;
+        var used = 0;
+        for (var o = 0; o < _index.Count; o++)
+        {
+            if (_loaded[o].Asset is not Texture2D texture || !texture.ReadsFrom(this)) continue;
+            var location = _index.LocationOf(o);
+            if (location.Method != 0 || location.Size > BundleArchive.MaxView)
+            {
+                texture.DetachFromBundle();
+                continue;
+            }
+            var size = (int)location.Size;
+            if (buffer == null || used + size > buffer.Length)
+            {
+                buffer = GC.AllocateUninitializedArray<byte>(Math.Max(size, SharedBuffer));
+                used = 0;
+            }
+            try
+            {
+                var crc = _archive.CopyStored(location, texture.Name, buffer.AsSpan(used, size));
+                texture.DetachFromBundle(buffer, used, size, crc);
+                used += size;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                texture.DetachFromBundle("its stored data cannot be read (" + e.Message + ")");
+            }
+        }
+    }
 
     /// <summary>A bundle over an archive opened on a worker thread.</summary>
     internal static AssetBundle Adopt(AssetSystem system, string path, ulong offset, BundleArchive archive) => new(system, path, offset, archive);
@@ -362,7 +397,9 @@ public sealed class AssetBundle : Object
     internal Object? LoadBeside(int entry, string name, AssetKind kind)
     {
         var ordinal = _index.FindBeside(entry, kind);
-        return ordinal < 0 ? null : Load(ordinal, name);
+        if (ordinal < 0) return null;
+        if (_loaded[ordinal].Asset is { IsAlive: true } loaded) return loaded;
+        return LoadNamed(ordinal, _index.SameStem(ordinal, entry) ? name : _index.NameOf(ordinal));
     }
 
     private Object? LoadOfKind(string name, AssetKind? kind)
@@ -374,8 +411,15 @@ public sealed class AssetBundle : Object
     private Object? Load(int ordinal, string asked, AssetReadJob? read = null)
     {
         if (_loaded[ordinal].Asset is { IsAlive: true } loaded) return loaded;
+        return LoadNamed(ordinal, _index.NameOf(ordinal, asked), read);
+    }
+
+    // The entry's asset, made now; name is its stored name.
+    private Object? LoadNamed(int ordinal, string name, AssetReadJob? read = null)
+    {
         var kind = _index.KindOf(ordinal);
-        var name = _index.NameOf(ordinal, asked);
+        // Sprites and textures refer to nothing that could lead back to them: no guard against loops is needed.
+        if (read == null && kind.DecodesInPlace) return DecodeInPlace(ordinal, kind, name) is { } simple ? Store(ordinal, simple, name) : null;
         for (var d = 0; d < _decodingDepth; d++)
         {
             if (_decoding[d] != ordinal) continue;
@@ -407,14 +451,10 @@ public sealed class AssetBundle : Object
     private Object? Decode(int ordinal, AssetKind kind, string name)
     {
         var load = new AssetLoad(this, name, [], ordinal);
-        var location = _index.LocationOf(ordinal);
-        ReadOnlySpan<byte> inPlace = default;
-        long size = 0;
-        byte[]? payload = null;
+        byte[] payload;
         try
         {
-            // Sprite records and image headers are read where they lie: no array of their own.
-            if (!kind.DecodesInPlace || !_archive.TryView(location, name, out inPlace, out size)) payload = _archive.Read(location, name);
+            payload = _archive.Read(_index.LocationOf(ordinal), name);
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
@@ -422,7 +462,7 @@ public sealed class AssetBundle : Object
         }
         try
         {
-            return payload == null ? kind.DecodeInPlace(load, inPlace, size) : kind.Decode(load with { Payload = payload });
+            return kind.Decode(load with { Payload = payload });
         }
         catch (Exception e)
         {
@@ -430,6 +470,38 @@ public sealed class AssetBundle : Object
             EngineLog.LogWarning(Describe(kind, name) + ": the data is damaged (" + e.GetType().Name + ": " + e.Message + ").");
             return null;
         }
+    }
+
+    // Textures and sprites of stored entries are read where they lie in the read window, without an array of their own.
+    private Object? DecodeInPlace(int ordinal, AssetKind kind, string name)
+    {
+        ReadOnlySpan<byte> view;
+        long size;
+        try
+        {
+            if (!_archive.TryView(_index.LocationOf(ordinal), name, out view, out size)) return Decode(ordinal, kind, name);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            return Unreadable(new AssetLoad(this, name, [], ordinal), kind, e.Message);
+        }
+        if (kind == AssetKind.Texture2D)
+        {
+            // A texture needs only its size now: the image is read when its pixels are first asked for.
+            if (ImageHeader.TryRead(view, size, checksummed: true, out var header)) return Texture2D.FromBundle(this, ordinal, header);
+            // A JPEG frame header may lie past the start that was looked at.
+            return view.Length == size ? AssetKind.StandIn(new AssetLoad(this, name, [], ordinal)) : Decode(ordinal, kind, name);
+        }
+        if (view.Length != size || !SpriteRecord.TryRead(view, out var record, out var textureName))
+        {
+            EngineLog.LogWarning(Describe(kind, name) + ": the sprite record is not valid.");
+            return null;
+        }
+        // The record lies in the read window, which loading the texture moves: every field is read by now.
+        var load = new AssetLoad(this, name, [], ordinal);
+        if (textureName.IsEmpty) return AssetPayloads.MakeSprite(load, record, LoadBeside(ordinal, name, AssetKind.Texture2D) as Texture2D, name);
+        var other = System.Text.Encoding.UTF8.GetString(textureName);
+        return AssetPayloads.MakeSprite(load, record, LoadAsset<Texture2D>(other), other);
     }
 
     // The asset of an asynchronous load, from what its worker read and decoded.

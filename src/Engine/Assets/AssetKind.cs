@@ -8,8 +8,8 @@ namespace Vexa.Engine;
 /// </summary>
 internal sealed class AssetKind
 {
-    public static readonly AssetKind Texture2D = new(1, "texture2d", "Texture", typeof(Texture2D), DecodeTexture, DecodeTextureInPlace);
-    public static readonly AssetKind Sprite = new(2, "sprite", "Sprite", typeof(Sprite), static load => AssetPayloads.ReadSprite(load, load.Payload), static (load, payload, size) => payload.Length == size ? AssetPayloads.ReadSprite(load, payload) : AssetPayloads.ReadSprite(load, []));
+    public static readonly AssetKind Texture2D = new(1, "texture2d", "Texture", typeof(Texture2D), DecodeTexture) { DecodesInPlace = true };
+    public static readonly AssetKind Sprite = new(2, "sprite", "Sprite", typeof(Sprite), static load => AssetPayloads.ReadSprite(load, load.Payload)) { DecodesInPlace = true };
     public static readonly AssetKind AudioClip = new(3, "audioclip", "Audio clip", typeof(AudioClip), DecodeAudio);
     public static readonly AssetKind TextAsset = new(4, "textasset", "Text asset", typeof(TextAsset), static load => Vexa.Engine.TextAsset.Wrap(load.Payload));
     public static readonly AssetKind Font = new(5, "font", "Font", typeof(Font), DecodeFont);
@@ -24,13 +24,11 @@ internal sealed class AssetKind
     private static readonly AssetKind[] s_all = [Texture2D, Sprite, AudioClip, TextAsset, Font, Material, Shader, Mesh, ScriptableObject, GameObject, Scene];
 
     private readonly Func<AssetLoad, Object?>? _decode;
-    private readonly InPlaceDecoder? _decodeInPlace;
     private Func<JsonElement, string, AssetBundle?, Object?>? _readJson;
     private readonly byte[] _utf8Name;
 
-    private AssetKind(byte id, string name, string displayName, Type type, Func<AssetLoad, Object?>? decode, InPlaceDecoder? decodeInPlace = null)
+    private AssetKind(byte id, string name, string displayName, Type type, Func<AssetLoad, Object?>? decode)
     {
-        _decodeInPlace = decodeInPlace;
         Id = id;
         Name = name;
         _utf8Name = System.Text.Encoding.UTF8.GetBytes(name);
@@ -113,39 +111,23 @@ internal sealed class AssetKind
     };
 
     /// <summary>
-    /// Decodes a stored payload of <paramref name="size"/> bytes handed over where it lies in the bundle (all of it,
-    /// or its start when it is longer), which is valid only while the decoder runs: nothing of it may be kept.
+    /// Whether a bundle reads this kind where its stored payload lies, without an array of its own: sprite records
+    /// and image headers, which a bundle holds by the thousand (<see cref="AssetBundle"/> decodes them).
     /// </summary>
-    public delegate Object? InPlaceDecoder(AssetLoad load, ReadOnlySpan<byte> payload, long size);
-
-    /// <summary>Whether <see cref="DecodeInPlace"/> may be given a stored payload where it lies, without a copy of its own.</summary>
-    public bool DecodesInPlace => _decodeInPlace != null;
+    public bool DecodesInPlace { get; private init; }
 
     public Object? Decode(AssetLoad load) => _decode?.Invoke(load);
-
-    public Object? DecodeInPlace(AssetLoad load, ReadOnlySpan<byte> payload, long size) => _decodeInPlace!(load, payload, size);
 
     /// <summary>The asset of a JSON kind from its parsed payload. Main thread.</summary>
     public Object? DecodeDocument(AssetLoad load, JsonDocument document) => _readJson!(document.RootElement, load.Describe(this), load.Bundle);
 
     public override string ToString() => Name;
 
-    // A texture of a bundle needs only its size now: the encoded image is read from the bundle when the pixels are first asked for.
-    private static Object? DecodeTextureInPlace(AssetLoad load, ReadOnlySpan<byte> start, long size)
-    {
-        if (ImageHeader.TryRead(start, size, out var header)) return Vexa.Engine.Texture2D.FromBundle(load.Bundle!, load.Entry, header);
-        if (start.Length == size) return StandIn(load);
-        // A JPEG frame header may lie past the start that was looked at.
-        var bytes = load.Bundle!.ReadEntry(load.Entry, load.Name, out var problem);
-        if (bytes == null) return StandIn(load, problem);
-        return DecodeTexture(load with { Payload = bytes });
-    }
-
     private static Object? DecodeTexture(AssetLoad load) =>
         (Object?)Vexa.Engine.Texture2D.FromEncoded(load.Payload, load.Bundle?.Name) ?? StandIn(load);
 
     /// <summary>A damaged image still gives a texture, so what shows it keeps working: a transparent stand-in, said once.</summary>
-    private static Texture2D StandIn(AssetLoad load, string problem = Vexa.Engine.Texture2D.HeaderProblem)
+    public static Texture2D StandIn(AssetLoad load, string problem = Vexa.Engine.Texture2D.HeaderProblem)
     {
         EngineLog.LogWarning(load.Describe(Texture2D) + ": " + problem + "; it shows as a transparent stand-in.");
         return Vexa.Engine.Texture2D.StandIn(load.Bundle?.Name);

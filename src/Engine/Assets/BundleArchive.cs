@@ -48,6 +48,9 @@ internal sealed class BundleArchive : IDisposable
         if (file != null) _window = ArrayPool<byte>.Shared.Rent(WindowSize);
     }
 
+    /// <summary>The longest payload <see cref="TryView"/> gives whole and <see cref="CopyStored"/> copies.</summary>
+    public const int MaxView = WindowSize / 2;
+
     public long Length { get; }
 
     /// <summary>The asset entries; released with the archive.</summary>
@@ -75,9 +78,25 @@ internal sealed class BundleArchive : IDisposable
         payload = default;
         size = entry.Size;
         if (entry.Method != 0) return false;
-        var dataStart = DataStart(entry, View(entry.LocalHeaderOffset, LocalHeaderSize), name, out _);
-        payload = View(dataStart, (int)Math.Min(entry.Size, WindowSize / 2));
+        // Nothing is allocated by a view, so only where the data starts matters here; a read checks the rest.
+        var local = View(entry.LocalHeaderOffset, LocalHeaderSize);
+        if (BinaryPrimitives.ReadUInt32LittleEndian(local) != LocalSignature) throw new InvalidDataException("the local header of " + name + " is damaged");
+        var dataStart = entry.LocalHeaderOffset + LocalHeaderSize + BinaryPrimitives.ReadUInt16LittleEndian(local[26..]) + BinaryPrimitives.ReadUInt16LittleEndian(local[28..]);
+        if (entry.Size < 0 || entry.Size > Length - dataStart) throw new InvalidDataException(name + " runs past the end of the archive");
+        payload = View(dataStart, (int)Math.Min(entry.Size, MaxView));
         return true;
+    }
+
+    /// <summary>
+    /// Copies the payload of a stored entry of at most <see cref="MaxView"/> bytes to <paramref name="destination"/>
+    /// and gives its CRC-32 as the archive states it, for the caller to check when it uses the bytes. Main thread.
+    /// </summary>
+    public uint CopyStored(in ArchiveEntry entry, string name, Span<byte> destination)
+    {
+        if (entry.Method != 0 || entry.Size != destination.Length || entry.Size > MaxView) throw new ArgumentException("Only small stored entries are copied.", nameof(entry));
+        var dataStart = DataStart(entry, View(entry.LocalHeaderOffset, LocalHeaderSize), name, out var crc);
+        View(dataStart, destination.Length).CopyTo(destination);
+        return crc;
     }
 
     /// <summary>The payload of <paramref name="entry"/>, checked against its CRC-32. Main thread.</summary>

@@ -166,11 +166,19 @@ internal sealed class BundleIndex
         if (data.Length > 0) ArrayPool<byte>.Shared.Return(data);
     }
 
+    /// <summary>Whether entries <paramref name="a"/> and <paramref name="b"/> have names spelled the same, case included.</summary>
+    public bool SameStem(int a, int b) => Stem(a).SequenceEqual(Stem(b));
+
     /// <summary>The entry of <paramref name="kind"/> whose name is that of entry <paramref name="ordinal"/>, or -1: it sits in the same probe chain.</summary>
     public int FindBeside(int ordinal, AssetKind kind)
     {
         var hash = HashOf(ordinal);
         var stem = Stem(ordinal);
+        // The writer stores a sprite right after its texture: look there first.
+        for (var n = ordinal - 1; n <= ordinal + 1; n += 2)
+        {
+            if ((uint)n < (uint)Count && HashOf(n) == hash && Entry(n)[10] == kind.Id && Ascii.EqualsIgnoreCase(Stem(n), stem)) return n;
+        }
         for (ulong v, slot = hash & (uint)_mask; (v = SlotAt((int)slot)) != 0; slot = (slot + 1) & (uint)_mask)
         {
             if ((uint)v == hash && KindIdOf(v) == kind.Id && Ascii.EqualsIgnoreCase(Stem(OrdinalOf(v)), stem)) return OrdinalOf(v);

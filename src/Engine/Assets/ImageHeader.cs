@@ -28,22 +28,27 @@ internal readonly record struct ImageHeader(int Width, int Height, bool IsJpeg)
     /// <summary>The bytes its decoded pixels take.</summary>
     public long DecodedBytes => (long)Width * Height * (int)Format;
 
-    /// <summary>The header of the image whose first bytes are <paramref name="start"/> and whose file is <paramref name="length"/> bytes long; false when it is no PNG or JPEG header, or a damaged one.</summary>
-    public static bool TryRead(ReadOnlySpan<byte> start, long length, out ImageHeader header)
+    /// <summary>
+    /// The header of the image whose first bytes are <paramref name="start"/> and whose file is <paramref name="length"/>
+    /// bytes long; false when it is no PNG or JPEG header, or a damaged one. <paramref name="checksummed"/> says the
+    /// whole file is checked against a checksum of its own before it is decoded (a bundle entry's), which makes the
+    /// PNG header's own checksum redundant here.
+    /// </summary>
+    public static bool TryRead(ReadOnlySpan<byte> start, long length, bool checksummed, out ImageHeader header)
     {
         header = default;
-        if (start.Length >= 33 && start.StartsWith(PngStart)) return TryReadPng(start, length, out header);
+        if (start.Length >= 33 && start.StartsWith(PngStart)) return TryReadPng(start, length, checksummed, out header);
         if (start.Length >= 4 && start[0] == 0xFF && start[1] == 0xD8) return TryReadJpeg(start, length, out header);
         return false;
     }
 
-    /// <inheritdoc cref="TryRead(ReadOnlySpan{byte}, long, out ImageHeader)"/>
-    public static bool TryRead(ReadOnlySpan<byte> file, out ImageHeader header) => TryRead(file, file.Length, out header);
+    /// <summary>The header of a whole image file, its PNG header's checksum checked.</summary>
+    public static bool TryRead(ReadOnlySpan<byte> file, out ImageHeader header) => TryRead(file, file.Length, checksummed: false, out header);
 
-    private static bool TryReadPng(ReadOnlySpan<byte> data, long length, out ImageHeader header)
+    private static bool TryReadPng(ReadOnlySpan<byte> data, long length, bool checksummed, out ImageHeader header)
     {
         header = default;
-        if (Crc32.HashToUInt32(data[12..29]) != BinaryPrimitives.ReadUInt32BigEndian(data[29..])) return false;
+        if (!checksummed && Crc32.HashToUInt32(data[12..29]) != BinaryPrimitives.ReadUInt32BigEndian(data[29..])) return false;
         var w = BinaryPrimitives.ReadInt32BigEndian(data[16..]);
         var h = BinaryPrimitives.ReadInt32BigEndian(data[20..]);
         int depth = data[24], colour = data[25];

@@ -21,29 +21,26 @@ internal readonly record struct SpriteRecord(Rect? Rect, Vector2 Pivot, Vector4 
         if (data.Length < 8 || BinaryPrimitives.ReadUInt32LittleEndian(data) != Magic || data[4] != 1) return false;
         var hasRect = (data[5] & 1) != 0;
         int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(data[6..]);
-        var floats = (hasRect ? 4 : 0) + 2 + 4 + 1;
-        if (data.Length != 8 + nameLength + floats * 4) return false;
+        if (data.Length != 8 + nameLength + (hasRect ? 44 : 28)) return false;
         textureName = data.Slice(8, nameLength);
         var v = data[(8 + nameLength)..];
-        Span<float> f = stackalloc float[11];
-        for (var i = 0; i < floats; i++)
-        {
-            f[i] = BinaryPrimitives.ReadSingleLittleEndian(v[(4 * i)..]);
-            if (!float.IsFinite(f[i])) return false;
-        }
-        var n = 0;
         Rect? rect = null;
         if (hasRect)
         {
-            rect = new Rect(f[0], f[1], f[2], f[3]);
-            n = 4;
+            var r = new Rect(F(v, 0), F(v, 4), F(v, 8), F(v, 12));
+            if (!(r.X >= 0 && r.Y >= 0 && r.Width > 0 && r.Height > 0 && float.IsFinite(r.XMax) && float.IsFinite(r.YMax))) return false;
+            rect = r;
+            v = v[16..];
         }
-        var pivot = new Vector2(f[n], f[n + 1]);
-        var border = new Vector4(f[n + 2], f[n + 3], f[n + 4], f[n + 5]);
-        var ppu = f[n + 6];
-        if (ppu <= 0 || border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0) return false;
-        if (rect is { } r && (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0)) return false;
+        var pivot = new Vector2(F(v, 0), F(v, 4));
+        var border = new Vector4(F(v, 8), F(v, 12), F(v, 16), F(v, 20));
+        var ppu = F(v, 24);
+        // A sum is finite only when every term is; comparisons with NaN fail.
+        if (!float.IsFinite(pivot.X + pivot.Y + border.X + border.Y + border.Z + border.W + ppu)) return false;
+        if (!(ppu > 0 && border.X >= 0 && border.Y >= 0 && border.Z >= 0 && border.W >= 0)) return false;
         record = new SpriteRecord(rect, pivot, border, ppu);
         return true;
     }
+
+    private static float F(ReadOnlySpan<byte> v, int at) => BinaryPrimitives.ReadSingleLittleEndian(v[at..]);
 }

@@ -20,13 +20,18 @@ public sealed class Texture2D : Object
 
     private NativeSlot? _native;
     private byte[]? _pixels;
+    // The encoded image, once read: bytes _encodedStart to _encodedStart + _encodedLength of _encoded, which may be a
+    // buffer shared with other images of its bundle. _encodedCrc is their checksum, still to be checked when _checkCrc.
     private byte[]? _encoded;
+    private int _encodedStart;
+    private int _encodedLength;
+    private uint _encodedCrc;
+    private bool _checkCrc;
     // Where the encoded image still lies when it has not been read yet: a bundle entry.
     private AssetBundle? _sourceBundle;
     private int _sourceEntry;
-    // Names where the texture came from in warnings: a bundle's name, or null for the built-in resources.
-    private string? _bundleName;
-    private bool _fromFile;
+    // Where the texture came from, for warnings: a bundle's name, "" for the built-in resources, null when made in code.
+    private string? _origin;
 
     /// <summary>A blank (transparent black) RGBA texture.</summary>
     public Texture2D(int width, int height)
@@ -48,13 +53,13 @@ public sealed class Texture2D : Object
         _pixels = new byte[width * height * (int)format];
     }
 
-    private Texture2D(int width, int height, TextureFormat format, byte[]? pixels)
+    private Texture2D(int width, int height, TextureFormat format, byte[]? pixels, string? bundleName)
     {
         Width = width;
         Height = height;
         Format = format;
         _pixels = pixels;
-        _fromFile = true;
+        _origin = bundleName ?? "";
     }
 
     public int Width { get; private set; }
@@ -97,6 +102,7 @@ public sealed class Texture2D : Object
         Height = image.Height;
         _pixels = image.Data;
         _encoded = null;
+        _sourceBundle = null;
         IsStandIn = false;
         ContentVersion++;
         return true;
@@ -137,21 +143,26 @@ public sealed class Texture2D : Object
     /// A texture over encoded image bytes, decoded on first use; null when the bytes are no PNG or JPEG or their
     /// header is damaged. <paramref name="bundleName"/> names where it came from (null: the built-in resources).
     /// </summary>
-    internal static Texture2D? FromEncoded(byte[] encoded, string? bundleName) =>
-        ImageHeader.TryRead(encoded, out var header) ? new Texture2D(header.Width, header.Height, header.Format, null) { _encoded = encoded, _bundleName = bundleName } : null;
+    internal static Texture2D? FromEncoded(byte[] encoded, string? bundleName)
+    {
+        if (!ImageHeader.TryRead(encoded, out var header)) return null;
+        var texture = new Texture2D(header.Width, header.Height, header.Format, null, bundleName);
+        texture.TakeEncoded(encoded, 0, encoded.Length, 0, checkCrc: false);
+        return texture;
+    }
 
     /// <summary>A texture of the size <paramref name="header"/> gives whose image is entry <paramref name="entry"/> of <paramref name="bundle"/>, read when first needed.</summary>
     internal static Texture2D FromBundle(AssetBundle bundle, int entry, ImageHeader header) =>
-        new(header.Width, header.Height, header.Format, null) { _sourceBundle = bundle, _sourceEntry = entry, _bundleName = bundle.Name };
+        new(header.Width, header.Height, header.Format, null, bundle.Name) { _sourceBundle = bundle, _sourceEntry = entry };
 
     /// <summary>A texture over pixels decoded already (on a worker thread), as <see cref="ImageHeader.Format"/> lays them out.</summary>
     internal static Texture2D FromPixels(ImageHeader header, byte[] pixels, string? bundleName) =>
-        new(header.Width, header.Height, header.Format, pixels) { _bundleName = bundleName };
+        new(header.Width, header.Height, header.Format, pixels, bundleName);
 
     /// <summary>The stand-in of a damaged image of <paramref name="width"/> x <paramref name="height"/> pixels (one pixel when its header is damaged): the caller warns.</summary>
     internal static Texture2D StandIn(string? bundleName, int width = 1, int height = 1)
     {
-        var texture = new Texture2D(width, height, TextureFormat.RGBA32, null) { _bundleName = bundleName };
+        var texture = new Texture2D(width, height, TextureFormat.RGBA32, null, bundleName);
         texture.BecomeStandIn();
         return texture;
     }
@@ -169,14 +180,36 @@ public sealed class Texture2D : Object
         get
         {
             if (_sourceBundle != null) ReadSource();
-            return _pixels == null ? _encoded : null;
+            if (_pixels != null || !EncodedIntact()) return null;
+            var encoded = _encoded!;
+            return _encodedStart == 0 && _encodedLength == encoded.Length ? encoded : encoded.AsSpan(_encodedStart, _encodedLength).ToArray();
         }
     }
+
+    /// <summary>Whether this texture's image is still to be read out of <paramref name="bundle"/>.</summary>
+    internal bool ReadsFrom(AssetBundle bundle) => ReferenceEquals(_sourceBundle, bundle);
 
     /// <summary>Reads the encoded image out of its bundle now if it has not been: the bundle is closing.</summary>
     internal void DetachFromBundle()
     {
         if (_sourceBundle != null) ReadSource();
+    }
+
+    /// <summary>
+    /// The bundle closing has copied the encoded image to bytes <paramref name="start"/> on of <paramref name="buffer"/>
+    /// (which other images may share); <paramref name="crc"/> is checked when the image is decoded.
+    /// </summary>
+    internal void DetachFromBundle(byte[] buffer, int start, int length, uint crc)
+    {
+        _sourceBundle = null;
+        TakeEncoded(buffer, start, length, crc, checkCrc: true);
+    }
+
+    /// <summary>The bundle closing could not read the image: the texture becomes its stand-in now.</summary>
+    internal void DetachFromBundle(string problem)
+    {
+        _sourceBundle = null;
+        StandInFor(problem);
     }
 
     protected override Object CloneAsset()
@@ -201,19 +234,38 @@ public sealed class Texture2D : Object
         if (!IsAlive) return [];
         if (_sourceBundle != null) ReadSource();
         if (_pixels != null) return _pixels;
-        var encoded = _encoded!;
+        if (!EncodedIntact()) return StandInFor("its image data fails its checksum");
+        var encoded = _encoded.AsSpan(_encodedStart, _encodedLength);
         // The header was checked when the texture was made; the bytes read now must still begin with it.
         if (!ImageHeader.TryRead(encoded, out var header) || header.Width != Width || header.Height != Height || header.Format != Format)
             return StandInFor("its image data is damaged");
-        var image = Decode(encoded, header, Format);
+        var image = Decode(_encoded!, _encodedStart, _encodedLength, header, Format);
         if (image == null) return StandInFor("its image data is damaged");
         _encoded = null;
         return _pixels = image.Data;
     }
 
+    private void TakeEncoded(byte[] buffer, int start, int length, uint crc, bool checkCrc)
+    {
+        _encoded = buffer;
+        _encodedStart = start;
+        _encodedLength = length;
+        _encodedCrc = crc;
+        _checkCrc = checkCrc;
+    }
+
+    // Images copied out of a closing bundle are checked when first used rather than while it closes.
+    private bool EncodedIntact()
+    {
+        if (!_checkCrc) return true;
+        if (System.IO.Hashing.Crc32.HashToUInt32(_encoded.AsSpan(_encodedStart, _encodedLength)) != _encodedCrc) return false;
+        _checkCrc = false;
+        return true;
+    }
+
     private byte[] StandInFor(string problem)
     {
-        var where = _fromFile ? _bundleName != null ? " of bundle " + _bundleName : " of the built-in resources" : "";
+        var where = _origin == null ? "" : _origin.Length > 0 ? " of bundle " + _origin : " of the built-in resources";
         EngineLog.LogWarning("Texture " + Name + where + ": " + problem + "; it shows as a transparent stand-in.");
         BecomeStandIn();
         return _pixels!;
@@ -235,8 +287,9 @@ public sealed class Texture2D : Object
     {
         var bundle = _sourceBundle!;
         _sourceBundle = null;
-        _encoded = bundle.ReadEntry(_sourceEntry, Name, out var problem);
-        if (_encoded == null) StandInFor(problem);
+        var encoded = bundle.ReadEntry(_sourceEntry, Name, out var problem);
+        if (encoded == null) StandInFor(problem);
+        else TakeEncoded(encoded, 0, encoded.Length, 0, checkCrc: false);
     }
 
     private int PixelIndex(int x, int y)
@@ -251,12 +304,15 @@ public sealed class Texture2D : Object
         if (!IsAlive) throw new InvalidOperationException("The texture " + Name + " has been destroyed.");
     }
 
+    private static ImageResult? Decode(byte[] data, ImageHeader header, TextureFormat format) => Decode(data, 0, data.Length, header, format);
+
     // Only after the header is checked: the decoder allocates by the sizes it reads.
-    private static ImageResult? Decode(byte[] data, ImageHeader header, TextureFormat format)
+    private static ImageResult? Decode(byte[] data, int start, int length, ImageHeader header, TextureFormat format)
     {
         try
         {
-            var image = ImageResult.FromMemory(data, format == TextureFormat.RGB24 ? ColorComponents.RedGreenBlue : ColorComponents.RedGreenBlueAlpha);
+            using var stream = new MemoryStream(data, start, length, writable: false);
+            var image = ImageResult.FromStream(stream, format == TextureFormat.RGB24 ? ColorComponents.RedGreenBlue : ColorComponents.RedGreenBlueAlpha);
             return image.Width == header.Width && image.Height == header.Height ? image : null;
         }
         catch (Exception)
