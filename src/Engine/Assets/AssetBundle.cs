@@ -404,8 +404,10 @@ public sealed class AssetBundle : Object
 
     private Object? LoadOfKind(string name, AssetKind? kind)
     {
-        var ordinal = _index.Find(name, kind);
-        return ordinal < 0 ? null : Load(ordinal, name);
+        var ordinal = _index.Find(name, kind, out var exact);
+        if (ordinal < 0) return null;
+        if (_loaded[ordinal].Asset is { IsAlive: true } loaded) return loaded;
+        return LoadNamed(ordinal, exact ? name : _index.NameOf(ordinal));
     }
 
     private Object? Load(int ordinal, string asked, AssetReadJob? read = null)

@@ -37,18 +37,9 @@ internal static class AssetPayloads
             EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": its texture " + textureName + " is not in the bundle.");
             return null;
         }
-        var rect = record.Rect ?? new Rect(0, 0, texture.Width, texture.Height);
-        // The stand-in of a damaged image is smaller than the image was: its sprites keep their rectangles and show nothing.
-        if (texture.IsStandIn) return Sprite.OverStandIn(texture, rect, record.Pivot, record.PixelsPerUnit, record.Border);
-        try
-        {
-            return Sprite.Create(texture, rect, record.Pivot, record.PixelsPerUnit, record.Border);
-        }
-        catch (ArgumentException e)
-        {
-            EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": " + e.Message);
-            return null;
-        }
+        var sprite = Sprite.FromRecord(texture, record, out var problem);
+        if (sprite == null) EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": " + problem);
+        return sprite;
     }
 
     /// <summary>The record of a sprite of <paramref name="textureName"/> (null: the sprite's own name); no rectangle means the whole texture.</summary>

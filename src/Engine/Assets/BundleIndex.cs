@@ -123,14 +123,18 @@ internal sealed class BundleIndex
     }
 
     /// <summary>The ordinal of the entry named <paramref name="name"/> of <paramref name="kind"/> (null: any kind but scenes), or -1.</summary>
-    public int Find(string name, AssetKind? kind)
+    public int Find(string name, AssetKind? kind) => Find(name, kind, out _);
+
+    /// <summary>As <see cref="Find(string, AssetKind)"/>; <paramref name="exact"/> says the stored name is spelled as <paramref name="name"/>, case included.</summary>
+    public int Find(string name, AssetKind? kind, out bool exact)
     {
+        exact = false;
         if (Count == 0) return -1;
         // Asset names are nearly always ASCII, whose UTF-8 form is the characters themselves: no transcoding.
         if (!TryHashAscii(name, out var hash)) return FindUtf8(name, kind);
         for (ulong v, slot = hash & (uint)_mask; (v = SlotAt((int)slot)) != 0; slot = (slot + 1) & (uint)_mask)
         {
-            if ((uint)v == hash && IsKind(KindIdOf(v), kind) && EqualsAscii(Stem(OrdinalOf(v)), name)) return OrdinalOf(v);
+            if ((uint)v == hash && IsKind(KindIdOf(v), kind) && EqualsAscii(Stem(OrdinalOf(v)), name, out exact)) return OrdinalOf(v);
         }
         return -1;
     }
@@ -224,13 +228,16 @@ internal sealed class BundleIndex
             if (e.LocalHeaderOffset < 0 || e.LocalHeaderOffset + 30 > directoryOffset || e.CompressedSize < 0 || e.Size < 0) return null;
         }
         var entries = MemoryMarshal.Cast<byte, StoredEntry>(span.Slice(HeaderSize, count * EntrySize));
+        var used = 0;
         foreach (var v in MemoryMarshal.Cast<byte, ulong>(span.Slice(index._tableStart, tableSize * SlotSize)))
         {
             if (v == 0) continue;
             var o = OrdinalOf(v);
             if ((uint)o >= (uint)count || (uint)v != entries[o].Hash || KindIdOf(v) != entries[o].Kind) return null;
+            used++;
         }
-        return index;
+        // One slot an entry: the table keeps empty slots, so every probe ends.
+        return used == count ? index : null;
     }
 
     // An entry record as stored (little-endian), for reading all of them in place.
@@ -297,14 +304,19 @@ internal sealed class BundleIndex
     }
 
     // Names are short: a plain loop beats the vectorised comparison's set-up.
-    private static bool EqualsAscii(ReadOnlySpan<byte> stem, string name)
+    private static bool EqualsAscii(ReadOnlySpan<byte> stem, string name, out bool exact)
     {
+        exact = false;
         if (stem.Length != name.Length) return false;
+        var same = true;
         for (var i = 0; i < stem.Length; i++)
         {
             uint a = stem[i], b = name[i];
-            if (a != b && ((a | 0x20) != (b | 0x20) || (a | 0x20) - 'a' > 'z' - 'a')) return false;
+            if (a == b) continue;
+            if ((a | 0x20) != (b | 0x20) || (a | 0x20) - 'a' > 'z' - 'a') return false;
+            same = false;
         }
+        exact = same;
         return true;
     }
 }

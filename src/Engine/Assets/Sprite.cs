@@ -47,9 +47,22 @@ public sealed class Sprite : Object
         return new Sprite(texture, rect, pivot, pixelsPerUnit, border);
     }
 
-    /// <summary>A sprite of a texture that stands in for a damaged image: it keeps the rectangle it was stored with, which the smaller stand-in need not hold.</summary>
-    internal static Sprite OverStandIn(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border) =>
-        new(texture, rect, pivot, pixelsPerUnit, border);
+    /// <summary>
+    /// The sprite a stored record describes (its numbers checked already), or null with <paramref name="problem"/> when
+    /// its rectangle or border does not fit the texture. Over the stand-in of a damaged image the sprite keeps the
+    /// rectangle it was stored with, which the smaller stand-in need not hold: it shows nothing.
+    /// </summary>
+    internal static Sprite? FromRecord(Texture2D texture, in SpriteRecord record, out string problem)
+    {
+        problem = "";
+        var rect = record.Rect ?? new Rect(0, 0, texture.Width, texture.Height);
+        var border = record.Border;
+        if (!texture.IsStandIn && (rect.XMax > texture.Width || rect.YMax > texture.Height))
+            problem = "The rectangle " + rect + " does not lie inside the " + texture.Width + "x" + texture.Height + " texture " + texture.Name + ".";
+        else if (border.X + border.Z > rect.Width || border.Y + border.W > rect.Height)
+            problem = "The border " + border + " does not fit the sprite's " + rect.Width + "x" + rect.Height + " rectangle.";
+        return problem.Length == 0 ? new Sprite(texture, rect, record.Pivot, record.PixelsPerUnit, border) : null;
+    }
 
     /// <summary>A sprite of the whole texture with its pivot at the centre.</summary>
     public static Sprite Create(Texture2D texture)
