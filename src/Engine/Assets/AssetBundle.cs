@@ -28,6 +28,8 @@ public sealed class AssetBundle : Object
     private bool _closed;
     // Asynchronous loads in flight by entry, so that a second request for an entry joins the first.
     private Dictionary<int, AssetReadJob>? _reading;
+    // After Unload(false): the images copied out for sprites that had not made their textures, by texture entry.
+    private DetachedImage[]? _detached;
 
     private AssetBundle(AssetSystem system, string path, ulong offset, BundleArchive archive)
     {
@@ -199,41 +201,90 @@ public sealed class AssetBundle : Object
     internal override void DestroyNow() => Unload(false);
 
     /// <summary>
-    /// Textures still undecoded read their images from the file: they take them before it closes. Small stored
-    /// images are copied out of the read window into buffers of 16 KiB that they share, in file order, and their
-    /// checksums are checked when they are decoded; a buffer lives as long as one of its images is undecoded.
+    /// Textures still undecoded read their images from the file: they take them before it closes, and so do the
+    /// sprites whose textures were not made yet, which make them from the copy when asked. Small stored images are
+    /// copied out of the read window into buffers of 16 KiB that they share, in file order, and their checksums are
+    /// checked when they are decoded; a buffer lives as long as one of its images is undecoded.
     /// </summary>
     private void DetachTextures()
     {
-        // Small enough that the last, partly used buffer wastes little.
-        const int SharedBuffer = 16 * 1024;
-        byte[]? buffer = null;
-        var used = 0;
+        var images = new SharedImageBuffer();
         for (var o = 0; o < _index.Count; o++)
         {
-            if (_loaded[o].Asset is not Texture2D texture || !texture.ReadsFrom(this)) continue;
-            var location = _index.LocationOf(o);
-            if (location.Method != 0 || location.Size > BundleArchive.MaxView)
+            switch (_loaded[o].Asset)
             {
-                texture.DetachFromBundle();
-                continue;
+                case Texture2D texture when texture.ReadsFrom(this):
+                    var location = _index.LocationOf(o);
+                    if (location.Method != 0 || location.Size > BundleArchive.MaxView)
+                    {
+                        texture.DetachFromBundle();
+                        break;
+                    }
+                    try
+                    {
+                        var crc = images.Copy(_archive, location, texture.Name, out var buffer, out var start);
+                        texture.DetachFromBundle(buffer, start, (int)location.Size, crc);
+                    }
+                    catch (Exception e) when (e is IOException or InvalidDataException)
+                    {
+                        texture.DetachFromBundle("its stored data cannot be read (" + e.Message + ")");
+                    }
+                    break;
+                case Sprite sprite when sprite.AwaitsTextureFrom(this):
+                    DetachSpriteTexture(sprite, ref images);
+                    break;
             }
+        }
+    }
+
+    // A sprite that had not made its texture keeps the copied image, here, until it makes the texture.
+    private void DetachSpriteTexture(Sprite sprite, ref SharedImageBuffer images)
+    {
+        var entry = sprite.TextureEntry;
+        var location = _index.LocationOf(entry);
+        if (_loaded[entry].Asset is Texture2D { IsAlive: true } || location.Method != 0 || location.Size > BundleArchive.MaxView)
+        {
+            // Made (or read whole) now; an image loaded as a texture meanwhile is detached in its own turn or was already.
+            var texture = sprite.Texture;
+            texture.DetachFromBundle();
+            return;
+        }
+        _detached ??= new DetachedImage[_index.Count];
+        try
+        {
+            var crc = images.Copy(_archive, location, sprite.TextureName!, out var buffer, out var start);
+            _detached[entry] = new DetachedImage(buffer, start, (int)location.Size, crc, "");
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            _detached[entry] = new DetachedImage(null, 0, 0, 0, "its stored data cannot be read (" + e.Message + ")");
+        }
+    }
+
+    /// <summary>An image copied out as the bundle closed for a sprite that had not made its texture, or why it could not be.</summary>
+    private readonly record struct DetachedImage(byte[]? Buffer, int Start, int Length, uint Crc, string Problem);
+
+    /// <summary>Buffers of 16 KiB that small images copied out of a closing bundle share, filled in file order.</summary>
+    private struct SharedImageBuffer
+    {
+        // Small enough that the last, partly used buffer wastes little.
+        private const int Size = 16 * 1024;
+        private byte[]? _buffer;
+        private int _used;
+
+        public uint Copy(BundleArchive archive, in ArchiveEntry location, string name, out byte[] buffer, out int start)
+        {
             var size = (int)location.Size;
-            if (buffer == null || used + size > buffer.Length)
+            if (_buffer == null || _used + size > _buffer.Length)
             {
-                buffer = GC.AllocateUninitializedArray<byte>(Math.Max(size, SharedBuffer));
-                used = 0;
+                _buffer = GC.AllocateUninitializedArray<byte>(Math.Max(size, Size));
+                _used = 0;
             }
-            try
-            {
-                var crc = _archive.CopyStored(location, texture.Name, buffer.AsSpan(used, size));
-                texture.DetachFromBundle(buffer, used, size, crc);
-                used += size;
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException)
-            {
-                texture.DetachFromBundle("its stored data cannot be read (" + e.Message + ")");
-            }
+            var crc = archive.CopyStored(location, name, _buffer.AsSpan(_used, size));
+            buffer = _buffer;
+            start = _used;
+            _used += size;
+            return crc;
         }
     }
 
@@ -494,16 +545,72 @@ public sealed class AssetBundle : Object
             // A JPEG frame header may lie past the start that was looked at.
             return view.Length == size ? AssetKind.StandIn(new AssetLoad(this, name, [], ordinal)) : Decode(ordinal, kind, name);
         }
-        if (view.Length != size || !SpriteRecord.TryRead(view, out var record, out var textureName))
+        if (view.Length != size || !SpriteRecord.TryRead(view, out var record, out var storedTextureName))
         {
             EngineLog.LogWarning(Describe(kind, name) + ": the sprite record is not valid.");
             return null;
         }
         // The record lies in the read window, which loading the texture moves: every field is read by now.
         var load = new AssetLoad(this, name, [], ordinal);
-        if (textureName.IsEmpty) return AssetPayloads.MakeSprite(load, record, LoadBeside(ordinal, name, AssetKind.Texture2D) as Texture2D, name);
-        var other = System.Text.Encoding.UTF8.GetString(textureName);
-        return AssetPayloads.MakeSprite(load, record, LoadAsset<Texture2D>(other), other);
+        if (!storedTextureName.IsEmpty)
+        {
+            var other = System.Text.Encoding.UTF8.GetString(storedTextureName);
+            return AssetPayloads.MakeSprite(load, record, LoadAsset<Texture2D>(other), other);
+        }
+        var texture = _index.FindBeside(ordinal, AssetKind.Texture2D);
+        if (texture < 0 || _loaded[texture].Asset is { IsAlive: true }) return AssetPayloads.MakeSprite(load, record, LoadBeside(ordinal, name, AssetKind.Texture2D) as Texture2D, name);
+        // The texture object is made when the sprite's texture is first asked for; its size is in its header.
+        var textureName = _index.SameStem(texture, ordinal) ? name : _index.NameOf(texture);
+        if (!TryReadImageHeader(texture, textureName, out var image, out var damaged)) return AssetPayloads.MakeSprite(load, record, LoadNamed(texture, textureName) as Texture2D, name);
+        var sprite = Sprite.FromRecord(this, texture, textureName, image.Width, image.Height, damaged, record, out var problem);
+        if (sprite == null) EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": " + problem);
+        return sprite;
+    }
+
+    /// <summary>
+    /// The header of the stored image of texture entry <paramref name="entry"/>, read in place; <paramref name="damaged"/>
+    /// when it cannot be read (the texture will be a stand-in). False when it must be loaded to be known (a deflated
+    /// entry, a JPEG frame header past the view).
+    /// </summary>
+    private bool TryReadImageHeader(int entry, string name, out ImageHeader header, out bool damaged)
+    {
+        header = default;
+        damaged = false;
+        try
+        {
+            if (!_archive.TryView(_index.LocationOf(entry), name, out var view, out var size)) return false;
+            if (ImageHeader.TryRead(view, size, checksummed: true, out header)) return true;
+            damaged = view.Length == size;
+            return damaged;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            damaged = true;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// The texture of entry <paramref name="entry"/>, asked for by a sprite of this bundle that had not made it: from
+    /// the file while it is open, from the image copied out for it once the bundle was unloaded keeping its assets;
+    /// null when the bundle went with its assets.
+    /// </summary>
+    internal Texture2D? TextureForSprite(int entry, string name)
+    {
+        if (_closed)
+        {
+            if (_detached == null || (uint)entry >= (uint)_detached.Length) return null;
+            var (buffer, start, length, crc, problem) = _detached[entry];
+            _detached[entry] = default;
+            var load = new AssetLoad(this, name, [], entry);
+            if (buffer == null) return problem.Length > 0 ? (Texture2D)Unreadable(load, AssetKind.Texture2D, problem)! : null;
+            var bytes = buffer.AsSpan(start, length);
+            var texture = ImageHeader.TryRead(bytes, length, checksummed: true, out var header) ? Texture2D.FromCopy(header, buffer, start, length, crc, Name) : AssetKind.StandIn(load);
+            texture.Name = name;
+            return texture;
+        }
+        if (_loaded[entry].Asset is Texture2D { IsAlive: true } loaded) return loaded;
+        return LoadNamed(entry, name) as Texture2D;
     }
 
     // The asset of an asynchronous load, from what its worker read and decoded.

@@ -93,7 +93,7 @@ internal sealed class BundleArchive : IDisposable
     /// </summary>
     public uint CopyStored(in ArchiveEntry entry, string name, Span<byte> destination)
     {
-        if (entry.Method != 0 || entry.Size != destination.Length || entry.Size > MaxView) throw new ArgumentException("Only small stored entries are copied.", nameof(entry));
+        if (entry.Method != 0 || entry.Size != destination.Length || entry.Size > MaxView) throw new ArgumentException("Only small stored entries are copied whole.", nameof(entry));
         var dataStart = DataStart(entry, View(entry.LocalHeaderOffset, LocalHeaderSize), name, out var crc);
         View(dataStart, destination.Length).CopyTo(destination);
         return crc;

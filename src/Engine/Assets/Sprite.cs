@@ -5,20 +5,44 @@ namespace Vexa.Engine;
 /// <summary>
 /// A rectangle of a <see cref="Texture2D"/> drawn as one picture: where it lies in the texture (pixels, from the
 /// bottom-left corner), its pivot (a fraction of the rectangle, (0.5, 0.5) is the centre), the nine-slice border
-/// (left, bottom, right, top, in pixels) and how many pixels make one world unit. Immutable. Main thread.
+/// (left, bottom, right, top, in pixels) and how many pixels make one world unit. Immutable. A sprite loaded from a
+/// bundle makes its texture object when <see cref="Texture"/> is first asked for. Main thread.
 /// </summary>
 public sealed class Sprite : Object
 {
-    private Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border)
+    private Texture2D? _texture;
+    // Until the texture is asked for: the bundle entry it comes from, and its name.
+    private AssetBundle? _textureBundle;
+    private int _textureEntry;
+    private string? _textureName;
+
+    private Sprite(Texture2D? texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border)
     {
-        Texture = texture;
+        _texture = texture;
         Rect = rect;
         Pivot = pivot;
         PixelsPerUnit = pixelsPerUnit;
         Border = border;
     }
 
-    public Texture2D Texture { get; }
+    /// <summary>The texture the sprite shows a part of; for a sprite of a bundle, made (without reading its image) on first use.</summary>
+    public Texture2D Texture => _texture ?? MakeTexture();
+
+    /// <summary>Whether the texture of this bundle sprite is still to be made from <paramref name="bundle"/>.</summary>
+    internal bool AwaitsTextureFrom(AssetBundle bundle) => _texture == null && ReferenceEquals(_textureBundle, bundle);
+
+    /// <summary>The bundle entry of the texture still to be made, and its name.</summary>
+    internal int TextureEntry => _textureEntry;
+
+    internal string? TextureName => _textureName;
+
+    /// <summary>The bundle made the texture this sprite had not made yet (it is closing).</summary>
+    internal void TakeTexture(Texture2D texture)
+    {
+        _texture = texture;
+        _textureBundle = null;
+        _textureName = null;
+    }
 
     /// <summary>The sprite's part of <see cref="Texture"/>, in pixels from its bottom-left corner.</summary>
     public Rect Rect { get; }
@@ -52,16 +76,46 @@ public sealed class Sprite : Object
     /// its rectangle or border does not fit the texture. Over the stand-in of a damaged image the sprite keeps the
     /// rectangle it was stored with, which the smaller stand-in need not hold: it shows nothing.
     /// </summary>
-    internal static Sprite? FromRecord(Texture2D texture, in SpriteRecord record, out string problem)
+    internal static Sprite? FromRecord(Texture2D texture, in SpriteRecord record, out string problem) =>
+        Fits(record, texture.Width, texture.Height, texture.IsStandIn, texture.Name, out var rect, out problem) ? new Sprite(texture, rect, record.Pivot, record.PixelsPerUnit, record.Border) : null;
+
+    /// <summary>
+    /// As <see cref="FromRecord(Texture2D, in SpriteRecord, out string)"/> for a texture of <paramref name="bundle"/> not
+    /// made yet: entry <paramref name="textureEntry"/>, whose header gives <paramref name="width"/> and
+    /// <paramref name="height"/> (or is damaged: <paramref name="standIn"/>).
+    /// </summary>
+    internal static Sprite? FromRecord(AssetBundle bundle, int textureEntry, string textureName, int width, int height, bool standIn, in SpriteRecord record, out string problem)
+    {
+        if (!Fits(record, width, height, standIn, textureName, out var rect, out problem)) return null;
+        return new Sprite(null, rect, record.Pivot, record.PixelsPerUnit, record.Border) { _textureBundle = bundle, _textureEntry = textureEntry, _textureName = textureName };
+    }
+
+    protected override void OnObjectDestroyed()
+    {
+        _textureBundle = null;
+        _textureName = null;
+    }
+
+    private static bool Fits(in SpriteRecord record, int width, int height, bool standIn, string textureName, out Rect rect, out string problem)
     {
         problem = "";
-        var rect = record.Rect ?? new Rect(0, 0, texture.Width, texture.Height);
+        rect = record.Rect ?? new Rect(0, 0, width, height);
         var border = record.Border;
-        if (!texture.IsStandIn && (rect.XMax > texture.Width || rect.YMax > texture.Height))
-            problem = "The rectangle " + rect + " does not lie inside the " + texture.Width + "x" + texture.Height + " texture " + texture.Name + ".";
+        if (!standIn && (rect.XMax > width || rect.YMax > height))
+            problem = "The rectangle " + rect + " does not lie inside the " + width + "x" + height + " texture " + textureName + ".";
         else if (border.X + border.Z > rect.Width || border.Y + border.W > rect.Height)
             problem = "The border " + border + " does not fit the sprite's " + rect.Width + "x" + rect.Height + " rectangle.";
-        return problem.Length == 0 ? new Sprite(texture, rect, record.Pivot, record.PixelsPerUnit, border) : null;
+        return problem.Length == 0;
+    }
+
+    private Texture2D MakeTexture()
+    {
+        var bundle = _textureBundle;
+        _textureBundle = null;
+        // Its bundle unloaded with its assets: the sprite is gone, and so is the texture that was never made.
+        _texture = bundle?.TextureForSprite(_textureEntry, _textureName!) ?? Texture2D.Gone(_textureName ?? Name);
+        _textureName = null;
+        return _texture;
     }
 
     /// <summary>A sprite of the whole texture with its pivot at the centre.</summary>

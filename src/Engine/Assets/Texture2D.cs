@@ -155,6 +155,14 @@ public sealed class Texture2D : Object
     internal static Texture2D FromBundle(AssetBundle bundle, int entry, ImageHeader header) =>
         new(header.Width, header.Height, header.Format, null, bundle.Name) { _sourceBundle = bundle, _sourceEntry = entry };
 
+    /// <summary>A texture over an encoded image copied out of a closing bundle into a shared buffer, its checksum checked when decoded.</summary>
+    internal static Texture2D FromCopy(ImageHeader header, byte[] buffer, int start, int length, uint crc, string bundleName)
+    {
+        var texture = new Texture2D(header.Width, header.Height, header.Format, null, bundleName);
+        texture.TakeEncoded(buffer, start, length, crc, checkCrc: true);
+        return texture;
+    }
+
     /// <summary>A texture over pixels decoded already (on a worker thread), as <see cref="ImageHeader.Format"/> lays them out.</summary>
     internal static Texture2D FromPixels(ImageHeader header, byte[] pixels, string? bundleName) =>
         new(header.Width, header.Height, header.Format, pixels, bundleName);
@@ -164,6 +172,14 @@ public sealed class Texture2D : Object
     {
         var texture = new Texture2D(width, height, TextureFormat.RGBA32, null, bundleName);
         texture.BecomeStandIn();
+        return texture;
+    }
+
+    /// <summary>The texture of a sprite whose bundle was unloaded before the texture was made: destroyed, as the bundle's assets are.</summary>
+    internal static Texture2D Gone(string name)
+    {
+        var texture = new Texture2D(1, 1, TextureFormat.RGBA32, null, null) { Name = name };
+        DestroyImmediate(texture);
         return texture;
     }
 
