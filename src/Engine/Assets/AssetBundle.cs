@@ -28,8 +28,10 @@ public sealed class AssetBundle : Object
     private bool _closed;
     // Asynchronous loads in flight by entry, so that a second request for an entry joins the first.
     private Dictionary<int, AssetReadJob>? _reading;
-    // After Unload(false): the images copied out for sprites that had not made their textures, by texture entry.
+    // After Unload(false): the images copied out for sprites that had not made their textures, by texture entry; the
+    // few that were not copied are the texture made then, or why it could not be.
     private DetachedImage[]? _detached;
+    private Dictionary<int, object>? _detachedOtherwise;
 
     private AssetBundle(AssetSystem system, string path, ulong offset, BundleArchive archive)
     {
@@ -201,92 +203,125 @@ public sealed class AssetBundle : Object
     internal override void DestroyNow() => Unload(false);
 
     /// <summary>
-    /// Textures still undecoded read their images from the file: they take them before it closes, and so do the
-    /// sprites whose textures were not made yet, which make them from the copy when asked. Small stored images are
-    /// copied out of the read window into buffers of 16 KiB that they share, in file order, and their checksums are
-    /// checked when they are decoded; a buffer lives as long as one of its images is undecoded.
+    /// Textures still undecoded read their images from the file before it closes, and so do the sprites whose
+    /// textures were not made yet, which make them from the copy when asked. Small stored images are copied whole
+    /// with their entries' local headers, in runs of neighbouring entries read straight from the file into buffers of
+    /// up to 32 KiB that they share; each image is found in its copy and checked against its checksum when it is
+    /// decoded. A buffer lives as long as one of its images is undecoded.
     /// </summary>
     private void DetachTextures()
     {
-        var images = new SharedImageBuffer();
-        for (var o = 0; o < _index.Count; o++)
+        var count = _index.Count;
+        // Per entry: 1, a texture object reads its image from it; 2, a sprite waits to make its texture from it.
+        var pending = ArrayPool<byte>.Shared.Rent(count);
+        try
         {
-            switch (_loaded[o].Asset)
+            pending.AsSpan(0, count).Clear();
+            var any = false;
+            for (var o = 0; o < count; o++)
             {
-                case Texture2D texture when texture.ReadsFrom(this):
-                    var location = _index.LocationOf(o);
-                    if (location.Method != 0 || location.Size > BundleArchive.MaxView)
-                    {
-                        texture.DetachFromBundle();
+                switch (_loaded[o].Asset)
+                {
+                    case Texture2D texture when texture.ReadsFrom(this):
+                        pending[o] |= 1;
+                        any = true;
                         break;
-                    }
-                    try
-                    {
-                        var crc = images.Copy(_archive, location, texture.Name, out var buffer, out var start);
-                        texture.DetachFromBundle(buffer, start, (int)location.Size, crc);
-                    }
-                    catch (Exception e) when (e is IOException or InvalidDataException)
-                    {
-                        texture.DetachFromBundle("its stored data cannot be read (" + e.Message + ")");
-                    }
-                    break;
-                case Sprite sprite when sprite.AwaitsTextureFrom(this):
-                    DetachSpriteTexture(sprite, ref images);
-                    break;
+                    case Sprite sprite when sprite.AwaitsTextureFrom(this):
+                        var entry = sprite.TextureEntry;
+                        if (_loaded[entry].Asset is Texture2D { IsAlive: true } loaded) sprite.TakeTexture(loaded);
+                        else pending[entry] |= 2;
+                        any = true;
+                        break;
+                }
             }
+            if (any) CopyImagesOut(pending, count);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(pending);
         }
     }
 
-    // A sprite that had not made its texture keeps the copied image, here, until it makes the texture.
-    private void DetachSpriteTexture(Sprite sprite, ref SharedImageBuffer images)
+    private void CopyImagesOut(byte[] pending, int count)
     {
-        var entry = sprite.TextureEntry;
-        var location = _index.LocationOf(entry);
-        if (_loaded[entry].Asset is Texture2D { IsAlive: true } || location.Method != 0 || location.Size > BundleArchive.MaxView)
+        const int RunLimit = 32 * 1024;
+        var runFirst = -1;
+        long runStart = 0, runEnd = 0;
+        for (var e = 0; e <= count; e++)
         {
-            // Made (or read whole) now; an image loaded as a texture meanwhile is detached in its own turn or was already.
-            var texture = sprite.Texture;
-            texture.DetachFromBundle();
-            return;
+            long start = 0, end = 0;
+            var copyable = false;
+            if (e < count && pending[e] != 0)
+            {
+                var location = _index.LocationOf(e);
+                start = location.LocalHeaderOffset;
+                // An entry ends where the next begins: entries lie in the order of the index, as the writer stores them.
+                end = e + 1 < count ? _index.LocalHeaderOffsetOf(e + 1) : -1;
+                copyable = location.Method == 0 && location.Size <= BundleArchive.MaxView && end > start && end - start <= RunLimit;
+            }
+            // The run so far is read when this entry cannot join it.
+            if (runFirst >= 0 && (e == count || (pending[e] != 0 && (!copyable || start < runEnd || end - runStart > RunLimit))))
+            {
+                ReadRun(pending, runFirst, e, runStart, runEnd);
+                runFirst = -1;
+            }
+            if (e == count || pending[e] == 0) continue;
+            if (!copyable)
+            {
+                DetachWhole(e, pending[e]);
+                continue;
+            }
+            if (runFirst < 0)
+            {
+                runFirst = e;
+                runStart = start;
+            }
+            runEnd = end;
         }
-        _detached ??= new DetachedImage[_index.Count];
+    }
+
+    // The entries from runFirst to before runLast, bytes runStart to runEnd of the archive, read in one piece.
+    private void ReadRun(byte[] pending, int runFirst, int runLast, long runStart, long runEnd)
+    {
+        var buffer = GC.AllocateUninitializedArray<byte>((int)(runEnd - runStart));
+        string? problem = null;
         try
         {
-            var crc = images.Copy(_archive, location, sprite.TextureName!, out var buffer, out var start);
-            _detached[entry] = new DetachedImage(buffer, start, (int)location.Size, crc, "");
+            _archive.ReadRange(runStart, buffer);
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
-            _detached[entry] = new DetachedImage(null, 0, 0, 0, "its stored data cannot be read (" + e.Message + ")");
+            problem = "its stored data cannot be read (" + e.Message + ")";
         }
-    }
-
-    /// <summary>An image copied out as the bundle closed for a sprite that had not made its texture, or why it could not be.</summary>
-    private readonly record struct DetachedImage(byte[]? Buffer, int Start, int Length, uint Crc, string Problem);
-
-    /// <summary>Buffers of 16 KiB that small images copied out of a closing bundle share, filled in file order.</summary>
-    private struct SharedImageBuffer
-    {
-        // Small enough that the last, partly used buffer wastes little.
-        private const int Size = 16 * 1024;
-        private byte[]? _buffer;
-        private int _used;
-
-        public uint Copy(BundleArchive archive, in ArchiveEntry location, string name, out byte[] buffer, out int start)
+        for (var e = runFirst; e < runLast; e++)
         {
-            var size = (int)location.Size;
-            if (_buffer == null || _used + size > _buffer.Length)
+            if (pending[e] == 0) continue;
+            var location = _index.LocationOf(e);
+            var at = (int)(location.LocalHeaderOffset - runStart);
+            if ((pending[e] & 1) != 0)
             {
-                _buffer = GC.AllocateUninitializedArray<byte>(Math.Max(size, Size));
-                _used = 0;
+                var texture = (Texture2D)_loaded[e].Asset!;
+                if (problem != null) texture.DetachFromBundle(problem);
+                else texture.DetachFromBundle(buffer, at, (int)location.Size, location.Crc);
             }
-            var crc = archive.CopyStored(location, name, _buffer.AsSpan(_used, size));
-            buffer = _buffer;
-            start = _used;
-            _used += size;
-            return crc;
+            if ((pending[e] & 2) == 0) continue;
+            _detached ??= new DetachedImage[_index.Count];
+            if (problem == null) _detached[e] = new DetachedImage(buffer, at, (int)location.Size, location.Crc);
+            else (_detachedOtherwise ??= [])[e] = problem;
         }
     }
+
+    // An image not copied with its neighbours is read on its own, by its texture, made now for a waiting sprite.
+    private void DetachWhole(int entry, byte pending)
+    {
+        if ((pending & 1) != 0) ((Texture2D)_loaded[entry].Asset!).DetachFromBundle();
+        if ((pending & 2) == 0 || LoadNamed(entry, _index.NameOf(entry)) is not Texture2D texture) return;
+        texture.DetachFromBundle();
+        (_detachedOtherwise ??= [])[entry] = texture;
+    }
+
+    /// <summary>For a sprite that had not made its texture as the bundle closed: its image copied out, local header first, at <see cref="At"/> of <see cref="Buffer"/>.</summary>
+    private readonly record struct DetachedImage(byte[]? Buffer, int At, int Size, uint Crc);
 
     /// <summary>A bundle over an archive opened on a worker thread.</summary>
     internal static AssetBundle Adopt(AssetSystem system, string path, ulong offset, BundleArchive archive) => new(system, path, offset, archive);
@@ -447,10 +482,10 @@ public sealed class AssetBundle : Object
     /// <summary>The asset of <paramref name="kind"/> stored under the same name as entry <paramref name="entry"/>, which is called <paramref name="name"/>.</summary>
     internal Object? LoadBeside(int entry, string name, AssetKind kind)
     {
-        var ordinal = _index.FindBeside(entry, kind);
+        var ordinal = _index.FindBeside(entry, kind, out var sameSpelling);
         if (ordinal < 0) return null;
         if (_loaded[ordinal].Asset is { IsAlive: true } loaded) return loaded;
-        return LoadNamed(ordinal, _index.SameStem(ordinal, entry) ? name : _index.NameOf(ordinal));
+        return LoadNamed(ordinal, sameSpelling ? name : _index.NameOf(ordinal));
     }
 
     private Object? LoadOfKind(string name, AssetKind? kind)
@@ -557,10 +592,10 @@ public sealed class AssetBundle : Object
             var other = System.Text.Encoding.UTF8.GetString(storedTextureName);
             return AssetPayloads.MakeSprite(load, record, LoadAsset<Texture2D>(other), other);
         }
-        var texture = _index.FindBeside(ordinal, AssetKind.Texture2D);
+        var texture = _index.FindBeside(ordinal, AssetKind.Texture2D, out var sameSpelling);
         if (texture < 0 || _loaded[texture].Asset is { IsAlive: true }) return AssetPayloads.MakeSprite(load, record, LoadBeside(ordinal, name, AssetKind.Texture2D) as Texture2D, name);
         // The texture object is made when the sprite's texture is first asked for; its size is in its header.
-        var textureName = _index.SameStem(texture, ordinal) ? name : _index.NameOf(texture);
+        var textureName = sameSpelling ? name : _index.NameOf(texture);
         if (!TryReadImageHeader(texture, textureName, out var image, out var damaged)) return AssetPayloads.MakeSprite(load, record, LoadNamed(texture, textureName) as Texture2D, name);
         var sprite = Sprite.FromRecord(this, texture, textureName, image.Width, image.Height, damaged, record, out var problem);
         if (sprite == null) EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": " + problem);
@@ -599,13 +634,15 @@ public sealed class AssetBundle : Object
     {
         if (_closed)
         {
-            if (_detached == null || (uint)entry >= (uint)_detached.Length) return null;
-            var (buffer, start, length, crc, problem) = _detached[entry];
-            _detached[entry] = default;
             var load = new AssetLoad(this, name, [], entry);
-            if (buffer == null) return problem.Length > 0 ? (Texture2D)Unreadable(load, AssetKind.Texture2D, problem)! : null;
-            var bytes = buffer.AsSpan(start, length);
-            var texture = ImageHeader.TryRead(bytes, length, checksummed: true, out var header) ? Texture2D.FromCopy(header, buffer, start, length, crc, Name) : AssetKind.StandIn(load);
+            if (_detachedOtherwise != null && _detachedOtherwise.Remove(entry, out var otherwise))
+                return otherwise as Texture2D ?? (Texture2D)Unreadable(load, AssetKind.Texture2D, (string)otherwise)!;
+            if (_detached == null || (uint)entry >= (uint)_detached.Length || _detached[entry].Buffer is not { } buffer) return null;
+            var (_, at, size, crc) = _detached[entry];
+            _detached[entry] = default;
+            if (!BundleArchive.TryLocateCopied(buffer, at, size, ref crc, out var start)) return (Texture2D)Unreadable(load, AssetKind.Texture2D, "its local header is damaged")!;
+            var bytes = buffer.AsSpan(start, size);
+            var texture = ImageHeader.TryRead(bytes, size, checksummed: true, out var header) ? Texture2D.FromCopy(header, buffer, start, size, crc, Name) : AssetKind.StandIn(load);
             texture.Name = name;
             return texture;
         }

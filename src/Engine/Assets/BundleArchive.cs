@@ -48,7 +48,7 @@ internal sealed class BundleArchive : IDisposable
         if (file != null) _window = ArrayPool<byte>.Shared.Rent(WindowSize);
     }
 
-    /// <summary>The longest payload <see cref="TryView"/> gives whole and <see cref="CopyStored"/> copies.</summary>
+    /// <summary>The longest payload <see cref="TryView"/> gives whole.</summary>
     public const int MaxView = WindowSize / 2;
 
     public long Length { get; }
@@ -87,16 +87,25 @@ internal sealed class BundleArchive : IDisposable
         return true;
     }
 
+    /// <summary>Reads bytes <paramref name="position"/> on of the archive straight into <paramref name="destination"/>, past the window. Main thread.</summary>
+    public void ReadRange(long position, Span<byte> destination) => ReadDetachedAt(position, destination);
+
     /// <summary>
-    /// Copies the payload of a stored entry of at most <see cref="MaxView"/> bytes to <paramref name="destination"/>
-    /// and gives its CRC-32 as the archive states it, for the caller to check when it uses the bytes. Main thread.
+    /// Where the payload of a stored entry of <paramref name="size"/> bytes lies in a copy of the entry whose local
+    /// header is at <paramref name="at"/> of <paramref name="copy"/>, and its checksum: the local header's, or
+    /// <paramref name="crc"/> as the directory gave it when a data descriptor follows. False when the header is damaged. Any thread.
     /// </summary>
-    public uint CopyStored(in ArchiveEntry entry, string name, Span<byte> destination)
+    public static bool TryLocateCopied(ReadOnlySpan<byte> copy, int at, int size, ref uint crc, out int dataStart)
     {
-        if (entry.Method != 0 || entry.Size != destination.Length || entry.Size > MaxView) throw new ArgumentException("Only small stored entries are copied whole.", nameof(entry));
-        var dataStart = DataStart(entry, View(entry.LocalHeaderOffset, LocalHeaderSize), name, out var crc);
-        View(dataStart, destination.Length).CopyTo(destination);
-        return crc;
+        dataStart = 0;
+        if (at < 0 || (long)at + LocalHeaderSize > copy.Length) return false;
+        var local = copy.Slice(at, LocalHeaderSize);
+        if (BinaryPrimitives.ReadUInt32LittleEndian(local) != LocalSignature || BinaryPrimitives.ReadUInt16LittleEndian(local[8..]) != 0) return false;
+        if ((BinaryPrimitives.ReadUInt16LittleEndian(local[6..]) & 8) == 0) crc = BinaryPrimitives.ReadUInt32LittleEndian(local[14..]);
+        var start = (long)at + LocalHeaderSize + BinaryPrimitives.ReadUInt16LittleEndian(local[26..]) + BinaryPrimitives.ReadUInt16LittleEndian(local[28..]);
+        if (size < 0 || start + size > copy.Length) return false;
+        dataStart = (int)start;
+        return true;
     }
 
     /// <summary>The payload of <paramref name="entry"/>, checked against its CRC-32. Main thread.</summary>

@@ -149,6 +149,9 @@ internal sealed class BundleIndex
 
     public string NameOf(int ordinal) => Encoding.UTF8.GetString(Stem(ordinal));
 
+    /// <summary>Where entry <paramref name="ordinal"/>'s local header starts: the entry's first byte.</summary>
+    public long LocalHeaderOffsetOf(int ordinal) => BinaryPrimitives.ReadInt64LittleEndian(Entry(ordinal)[16..]);
+
     /// <summary>The stored name, as <paramref name="asked"/> itself when that is how it is spelled (no new string).</summary>
     public string NameOf(int ordinal, string asked)
     {
@@ -170,22 +173,27 @@ internal sealed class BundleIndex
         if (data.Length > 0) ArrayPool<byte>.Shared.Return(data);
     }
 
-    /// <summary>Whether entries <paramref name="a"/> and <paramref name="b"/> have names spelled the same, case included.</summary>
-    public bool SameStem(int a, int b) => Stem(a).SequenceEqual(Stem(b));
-
     /// <summary>The entry of <paramref name="kind"/> whose name is that of entry <paramref name="ordinal"/>, or -1: it sits in the same probe chain.</summary>
-    public int FindBeside(int ordinal, AssetKind kind)
+    public int FindBeside(int ordinal, AssetKind kind) => FindBeside(ordinal, kind, out _);
+
+    /// <summary>As <see cref="FindBeside(int, AssetKind)"/>; <paramref name="sameSpelling"/> says the two names are spelled alike, case included.</summary>
+    public int FindBeside(int ordinal, AssetKind kind, out bool sameSpelling)
     {
         var hash = HashOf(ordinal);
         var stem = Stem(ordinal);
         // The writer stores a sprite right after its texture: look there first.
         for (var n = ordinal - 1; n <= ordinal + 1; n += 2)
         {
-            if ((uint)n < (uint)Count && HashOf(n) == hash && Entry(n)[10] == kind.Id && Ascii.EqualsIgnoreCase(Stem(n), stem)) return n;
+            if ((uint)n >= (uint)Count || HashOf(n) != hash || Entry(n)[10] != kind.Id) continue;
+            var other = Stem(n);
+            if ((sameSpelling = other.SequenceEqual(stem)) || Ascii.EqualsIgnoreCase(other, stem)) return n;
         }
+        sameSpelling = false;
         for (ulong v, slot = hash & (uint)_mask; (v = SlotAt((int)slot)) != 0; slot = (slot + 1) & (uint)_mask)
         {
-            if ((uint)v == hash && KindIdOf(v) == kind.Id && Ascii.EqualsIgnoreCase(Stem(OrdinalOf(v)), stem)) return OrdinalOf(v);
+            if ((uint)v != hash || KindIdOf(v) != kind.Id || !Ascii.EqualsIgnoreCase(Stem(OrdinalOf(v)), stem)) continue;
+            sameSpelling = Stem(OrdinalOf(v)).SequenceEqual(stem);
+            return OrdinalOf(v);
         }
         return -1;
     }

@@ -27,6 +27,8 @@ public sealed class Texture2D : Object
     private int _encodedLength;
     private uint _encodedCrc;
     private bool _checkCrc;
+    // _encodedStart points at the local header of a copied bundle entry, which the image follows.
+    private bool _encodedInEntry;
     // Where the encoded image still lies when it has not been read yet: a bundle entry.
     private AssetBundle? _sourceBundle;
     private int _sourceEntry;
@@ -212,13 +214,15 @@ public sealed class Texture2D : Object
     }
 
     /// <summary>
-    /// The bundle closing has copied the encoded image to bytes <paramref name="start"/> on of <paramref name="buffer"/>
-    /// (which other images may share); <paramref name="crc"/> is checked when the image is decoded.
+    /// The bundle closing has copied the image's entry, local header first, to bytes <paramref name="at"/> on of
+    /// <paramref name="buffer"/> (which other images may share); the image is found there and checked when decoded.
+    /// <paramref name="crc"/> is the directory's checksum, for an entry whose local header lacks it.
     /// </summary>
-    internal void DetachFromBundle(byte[] buffer, int start, int length, uint crc)
+    internal void DetachFromBundle(byte[] buffer, int at, int size, uint crc)
     {
         _sourceBundle = null;
-        TakeEncoded(buffer, start, length, crc, checkCrc: true);
+        TakeEncoded(buffer, at, size, crc, checkCrc: true);
+        _encodedInEntry = true;
     }
 
     /// <summary>The bundle closing could not read the image: the texture becomes its stand-in now.</summary>
@@ -270,10 +274,16 @@ public sealed class Texture2D : Object
         _checkCrc = checkCrc;
     }
 
-    // Images copied out of a closing bundle are checked when first used rather than while it closes.
+    // Images copied out of a closing bundle are found and checked when first used rather than while it closes.
     private bool EncodedIntact()
     {
         if (!_checkCrc) return true;
+        if (_encodedInEntry)
+        {
+            if (!BundleArchive.TryLocateCopied(_encoded, _encodedStart, _encodedLength, ref _encodedCrc, out var start)) return false;
+            _encodedStart = start;
+            _encodedInEntry = false;
+        }
         if (System.IO.Hashing.Crc32.HashToUInt32(_encoded.AsSpan(_encodedStart, _encodedLength)) != _encodedCrc) return false;
         _checkCrc = false;
         return true;
