@@ -232,19 +232,19 @@ internal sealed class BundleIndex
         if (!BitConverter.IsLittleEndian) return null;
         foreach (ref readonly var e in MemoryMarshal.Cast<byte, StoredEntry>(span.Slice(HeaderSize, count * EntrySize)))
         {
-            if (e.NameStart < 0 || (long)e.NameStart + e.NameLength > namesLength || AssetKind.FromId(e.Kind) == null || (e.Method != 0 && e.Method != 8)) return null;
+            if (e.NameStart < 0 || (long)e.NameStart + e.NameLength > namesLength || (uint)(e.Kind - 1) >= (uint)AssetKind.All.Count || (e.Method != 0 && e.Method != 8)) return null;
             if (e.LocalHeaderOffset < 0 || e.LocalHeaderOffset + 30 > directoryOffset || e.CompressedSize < 0 || e.Size < 0) return null;
         }
-        var entries = MemoryMarshal.Cast<byte, StoredEntry>(span.Slice(HeaderSize, count * EntrySize));
+        // A slot whose hash or kind is damaged only makes a lookup miss (the name is compared too); its entry number
+        // must lie among the records, and there must be one slot an entry, so that the table keeps empty slots and
+        // every probe ends.
         var used = 0;
         foreach (var v in MemoryMarshal.Cast<byte, ulong>(span.Slice(index._tableStart, tableSize * SlotSize)))
         {
             if (v == 0) continue;
-            var o = OrdinalOf(v);
-            if ((uint)o >= (uint)count || (uint)v != entries[o].Hash || KindIdOf(v) != entries[o].Kind) return null;
+            if ((uint)OrdinalOf(v) >= (uint)count) return null;
             used++;
         }
-        // One slot an entry: the table keeps empty slots, so every probe ends.
         return used == count ? index : null;
     }
 

@@ -121,7 +121,8 @@ public sealed class DamagedBundleFuzzTests(ITestOutputHelper output) : IDisposab
                     var pixels = texture.GetPixelData().Length;
                     Assert.Equal(texture.Width * texture.Height * (int)texture.Format, pixels);
                     break;
-                case Sprite sprite:
+                // Some sprites make their textures only after the bundle closed.
+                case Sprite sprite when random.Next(2) == 0:
                     _ = sprite.Texture.GetPixelData();
                     break;
                 case GameObject template:
@@ -144,6 +145,7 @@ public sealed class DamagedBundleFuzzTests(ITestOutputHelper output) : IDisposab
         }
         bundle.Unload(random.Next(2) == 0);
         foreach (var texture in loaded.OfType<Texture2D>()) _ = texture.GetPixelData();
+        foreach (var sprite in loaded.OfType<Sprite>()) _ = sprite.Texture.GetPixelData();
         return true;
     }
 
