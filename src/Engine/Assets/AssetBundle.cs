@@ -28,10 +28,6 @@ public sealed class AssetBundle : Object
     private bool _closed;
     // Asynchronous loads in flight by entry, so that a second request for an entry joins the first.
     private Dictionary<int, AssetReadJob>? _reading;
-    // After Unload(false): the images copied out for sprites that had not made their textures, by texture entry; the
-    // few that were not copied are the texture made then, or why it could not be.
-    private DetachedImage[]? _detached;
-    private Dictionary<int, object>? _detachedOtherwise;
 
     private AssetBundle(AssetSystem system, string path, ulong offset, BundleArchive archive)
     {
@@ -204,54 +200,57 @@ public sealed class AssetBundle : Object
 
     /// <summary>
     /// Textures still undecoded read their images from the file before it closes, and so do the sprites whose
-    /// textures were not made yet, which make them from the copy when asked. Small stored images are copied whole
-    /// with their entries' local headers, in runs of neighbouring entries read straight from the file into buffers of
-    /// up to 32 KiB that they share; each image is found in its copy and checked against its checksum when it is
-    /// decoded. A buffer lives as long as one of its images is undecoded.
+    /// textures were not made yet, which make them from the copy when asked. Small stored images are read in runs of
+    /// neighbouring entries of up to 32 KiB, straight from the file into a scratch buffer, and copied into buffers
+    /// of their own that the images of a run share; each is checked against its checksum when it is decoded. A
+    /// buffer lives as long as one of its images is undecoded.
     /// </summary>
     private void DetachTextures()
     {
         var count = _index.Count;
-        // Per entry: 1, a texture object reads its image from it; 2, a sprite waits to make its texture from it.
-        var pending = ArrayPool<byte>.Shared.Rent(count);
+        // Per entry: whether a texture object reads its image from it, and the sprite (its number + 1) that waits to make its texture from it.
+        var readers = ArrayPool<bool>.Shared.Rent(count);
+        var waiting = ArrayPool<int>.Shared.Rent(count);
         try
         {
-            pending.AsSpan(0, count).Clear();
+            readers.AsSpan(0, count).Clear();
+            waiting.AsSpan(0, count).Clear();
             var any = false;
             for (var o = 0; o < count; o++)
             {
                 switch (_loaded[o].Asset)
                 {
                     case Texture2D texture when texture.ReadsFrom(this):
-                        pending[o] |= 1;
-                        any = true;
+                        readers[o] = any = true;
                         break;
                     case Sprite sprite when sprite.AwaitsTextureFrom(this):
                         var entry = sprite.TextureEntry;
                         if (_loaded[entry].Asset is Texture2D { IsAlive: true } loaded) sprite.TakeTexture(loaded);
-                        else pending[entry] |= 2;
+                        else waiting[entry] = o + 1;
                         any = true;
                         break;
                 }
             }
-            if (any) CopyImagesOut(pending, count);
+            if (any) CopyImagesOut(readers, waiting, count);
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(pending);
+            ArrayPool<bool>.Shared.Return(readers);
+            ArrayPool<int>.Shared.Return(waiting);
         }
     }
 
-    private void CopyImagesOut(byte[] pending, int count)
+    private void CopyImagesOut(bool[] readers, int[] waiting, int count)
     {
         const int RunLimit = 32 * 1024;
         var runFirst = -1;
         long runStart = 0, runEnd = 0;
         for (var e = 0; e <= count; e++)
         {
+            var pending = e < count && (readers[e] || waiting[e] != 0);
             long start = 0, end = 0;
             var copyable = false;
-            if (e < count && pending[e] != 0)
+            if (pending)
             {
                 var location = _index.LocationOf(e);
                 start = location.LocalHeaderOffset;
@@ -260,15 +259,15 @@ public sealed class AssetBundle : Object
                 copyable = location.Method == 0 && location.Size <= BundleArchive.MaxView && end > start && end - start <= RunLimit;
             }
             // The run so far is read when this entry cannot join it.
-            if (runFirst >= 0 && (e == count || (pending[e] != 0 && (!copyable || start < runEnd || end - runStart > RunLimit))))
+            if (runFirst >= 0 && (e == count || (pending && (!copyable || start < runEnd || end - runStart > RunLimit))))
             {
-                ReadRun(pending, runFirst, e, runStart, runEnd);
+                ReadRun(readers, waiting, runFirst, e, runStart, runEnd);
                 runFirst = -1;
             }
-            if (e == count || pending[e] == 0) continue;
+            if (!pending) continue;
             if (!copyable)
             {
-                DetachWhole(e, pending[e]);
+                DetachWhole(e, readers[e], waiting[e]);
                 continue;
             }
             if (runFirst < 0)
@@ -281,47 +280,68 @@ public sealed class AssetBundle : Object
     }
 
     // The entries from runFirst to before runLast, bytes runStart to runEnd of the archive, read in one piece.
-    private void ReadRun(byte[] pending, int runFirst, int runLast, long runStart, long runEnd)
+    private void ReadRun(bool[] readers, int[] waiting, int runFirst, int runLast, long runStart, long runEnd)
     {
-        var buffer = GC.AllocateUninitializedArray<byte>((int)(runEnd - runStart));
-        string? problem = null;
+        var length = (int)(runEnd - runStart);
+        var scratch = ArrayPool<byte>.Shared.Rent(length);
         try
         {
-            _archive.ReadRange(runStart, buffer);
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException)
-        {
-            problem = "its stored data cannot be read (" + e.Message + ")";
-        }
-        for (var e = runFirst; e < runLast; e++)
-        {
-            if (pending[e] == 0) continue;
-            var location = _index.LocationOf(e);
-            var at = (int)(location.LocalHeaderOffset - runStart);
-            if ((pending[e] & 1) != 0)
+            var run = scratch.AsSpan(0, length);
+            string? problem = null;
+            try
             {
-                var texture = (Texture2D)_loaded[e].Asset!;
-                if (problem != null) texture.DetachFromBundle(problem);
-                else texture.DetachFromBundle(buffer, at, (int)location.Size, location.Crc);
+                _archive.ReadRange(runStart, run);
             }
-            if ((pending[e] & 2) == 0) continue;
-            _detached ??= new DetachedImage[_index.Count];
-            if (problem == null) _detached[e] = new DetachedImage(buffer, at, (int)location.Size, location.Crc);
-            else (_detachedOtherwise ??= [])[e] = problem;
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                problem = "its stored data cannot be read (" + e.Message + ")";
+            }
+            var images = 0L;
+            for (var e = runFirst; e < runLast; e++)
+            {
+                if (readers[e] || waiting[e] != 0) images += _index.SizeOf(e);
+            }
+            var buffer = problem == null ? GC.AllocateUninitializedArray<byte>((int)images) : [];
+            var used = 0;
+            for (var e = runFirst; e < runLast; e++)
+            {
+                if (!readers[e] && waiting[e] == 0) continue;
+                var location = _index.LocationOf(e);
+                var size = (int)location.Size;
+                var crc = location.Crc;
+                var dataStart = 0;
+                var found = problem == null && BundleArchive.TryLocateCopied(run, (int)(location.LocalHeaderOffset - runStart), size, ref crc, out dataStart);
+                if (found) run.Slice(dataStart, size).CopyTo(buffer.AsSpan(used));
+                var why = problem ?? "its local header is damaged";
+                if (readers[e])
+                {
+                    var texture = (Texture2D)_loaded[e].Asset!;
+                    if (found) texture.DetachFromBundle(buffer, used, size, crc);
+                    else texture.DetachFromBundle(why);
+                }
+                if (waiting[e] != 0)
+                {
+                    var sprite = (Sprite)_loaded[waiting[e] - 1].Asset!;
+                    if (found) sprite.KeepImage(buffer, used, size, crc);
+                    else sprite.TakeTexture((Texture2D)Unreadable(new AssetLoad(this, sprite.TextureName!, [], e), AssetKind.Texture2D, why)!);
+                }
+                if (found) used += size;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(scratch);
         }
     }
 
     // An image not copied with its neighbours is read on its own, by its texture, made now for a waiting sprite.
-    private void DetachWhole(int entry, byte pending)
+    private void DetachWhole(int entry, bool reader, int waiting)
     {
-        if ((pending & 1) != 0) ((Texture2D)_loaded[entry].Asset!).DetachFromBundle();
-        if ((pending & 2) == 0 || LoadNamed(entry, _index.NameOf(entry)) is not Texture2D texture) return;
-        texture.DetachFromBundle();
-        (_detachedOtherwise ??= [])[entry] = texture;
+        if (reader) ((Texture2D)_loaded[entry].Asset!).DetachFromBundle();
+        if (waiting == 0) return;
+        var sprite = (Sprite)_loaded[waiting - 1].Asset!;
+        sprite.Texture.DetachFromBundle();
     }
-
-    /// <summary>For a sprite that had not made its texture as the bundle closed: its image copied out, local header first, at <see cref="At"/> of <see cref="Buffer"/>.</summary>
-    private readonly record struct DetachedImage(byte[]? Buffer, int At, int Size, uint Crc);
 
     /// <summary>A bundle over an archive opened on a worker thread.</summary>
     internal static AssetBundle Adopt(AssetSystem system, string path, ulong offset, BundleArchive archive) => new(system, path, offset, archive);
@@ -625,27 +645,10 @@ public sealed class AssetBundle : Object
         }
     }
 
-    /// <summary>
-    /// The texture of entry <paramref name="entry"/>, asked for by a sprite of this bundle that had not made it: from
-    /// the file while it is open, from the image copied out for it once the bundle was unloaded keeping its assets;
-    /// null when the bundle went with its assets.
-    /// </summary>
+    /// <summary>The texture of entry <paramref name="entry"/>, asked for by a sprite of this bundle that had not made it; null once the bundle is closed.</summary>
     internal Texture2D? TextureForSprite(int entry, string name)
     {
-        if (_closed)
-        {
-            var load = new AssetLoad(this, name, [], entry);
-            if (_detachedOtherwise != null && _detachedOtherwise.Remove(entry, out var otherwise))
-                return otherwise as Texture2D ?? (Texture2D)Unreadable(load, AssetKind.Texture2D, (string)otherwise)!;
-            if (_detached == null || (uint)entry >= (uint)_detached.Length || _detached[entry].Buffer is not { } buffer) return null;
-            var (_, at, size, crc) = _detached[entry];
-            _detached[entry] = default;
-            if (!BundleArchive.TryLocateCopied(buffer, at, size, ref crc, out var start)) return (Texture2D)Unreadable(load, AssetKind.Texture2D, "its local header is damaged")!;
-            var bytes = buffer.AsSpan(start, size);
-            var texture = ImageHeader.TryRead(bytes, size, checksummed: true, out var header) ? Texture2D.FromCopy(header, buffer, start, size, crc, Name) : AssetKind.StandIn(load);
-            texture.Name = name;
-            return texture;
-        }
+        if (_closed) return null;
         if (_loaded[entry].Asset is Texture2D { IsAlive: true } loaded) return loaded;
         return LoadNamed(entry, name) as Texture2D;
     }

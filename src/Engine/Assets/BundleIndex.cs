@@ -152,6 +152,9 @@ internal sealed class BundleIndex
     /// <summary>Where entry <paramref name="ordinal"/>'s local header starts: the entry's first byte.</summary>
     public long LocalHeaderOffsetOf(int ordinal) => BinaryPrimitives.ReadInt64LittleEndian(Entry(ordinal)[16..]);
 
+    /// <summary>The size of entry <paramref name="ordinal"/>'s payload.</summary>
+    public long SizeOf(int ordinal) => BinaryPrimitives.ReadInt64LittleEndian(Entry(ordinal)[32..]);
+
     /// <summary>The stored name, as <paramref name="asked"/> itself when that is how it is spelled (no new string).</summary>
     public string NameOf(int ordinal, string asked)
     {

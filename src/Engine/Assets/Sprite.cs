@@ -15,6 +15,11 @@ public sealed class Sprite : Object
     private AssetBundle? _textureBundle;
     private int _textureEntry;
     private string? _textureName;
+    // Once the bundle closed keeping its assets: the image, copied out, at _copyStart of _copy, with its checksum.
+    private byte[]? _copy;
+    private int _copyStart;
+    private int _copySize;
+    private uint _copyCrc;
 
     private Sprite(Texture2D? texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border)
     {
@@ -42,6 +47,15 @@ public sealed class Sprite : Object
         _texture = texture;
         _textureBundle = null;
         _textureName = null;
+    }
+
+    /// <summary>The bundle is closing: it copied the image out, for this sprite to make its texture from when asked.</summary>
+    internal void KeepImage(byte[] buffer, int start, int size, uint crc)
+    {
+        _copy = buffer;
+        _copyStart = start;
+        _copySize = size;
+        _copyCrc = crc;
     }
 
     /// <summary>The sprite's part of <see cref="Texture"/>, in pixels from its bottom-left corner.</summary>
@@ -94,6 +108,7 @@ public sealed class Sprite : Object
     {
         _textureBundle = null;
         _textureName = null;
+        _copy = null;
     }
 
     private static bool Fits(in SpriteRecord record, int width, int height, bool standIn, string textureName, out Rect rect, out string problem)
@@ -111,10 +126,13 @@ public sealed class Sprite : Object
     private Texture2D MakeTexture()
     {
         var bundle = _textureBundle;
-        _textureBundle = null;
+        var name = _textureName ?? Name;
+        if (_copy != null) _texture = Texture2D.FromCopy(_copy, _copyStart, _copySize, _copyCrc, name, bundle!.Name);
         // Its bundle unloaded with its assets: the sprite is gone, and so is the texture that was never made.
-        _texture = bundle?.TextureForSprite(_textureEntry, _textureName!) ?? Texture2D.Gone(_textureName ?? Name);
+        else _texture = bundle?.TextureForSprite(_textureEntry, name) ?? Texture2D.Gone(name);
+        _textureBundle = null;
         _textureName = null;
+        _copy = null;
         return _texture;
     }
 

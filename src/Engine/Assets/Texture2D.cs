@@ -27,8 +27,6 @@ public sealed class Texture2D : Object
     private int _encodedLength;
     private uint _encodedCrc;
     private bool _checkCrc;
-    // _encodedStart points at the local header of a copied bundle entry, which the image follows.
-    private bool _encodedInEntry;
     // Where the encoded image still lies when it has not been read yet: a bundle entry.
     private AssetBundle? _sourceBundle;
     private int _sourceEntry;
@@ -157,10 +155,20 @@ public sealed class Texture2D : Object
     internal static Texture2D FromBundle(AssetBundle bundle, int entry, ImageHeader header) =>
         new(header.Width, header.Height, header.Format, null, bundle.Name) { _sourceBundle = bundle, _sourceEntry = entry };
 
-    /// <summary>A texture over an encoded image copied out of a closing bundle into a shared buffer, its checksum checked when decoded.</summary>
-    internal static Texture2D FromCopy(ImageHeader header, byte[] buffer, int start, int length, uint crc, string bundleName)
+    /// <summary>
+    /// A texture over an encoded image copied out of a closing bundle into a shared buffer, for a sprite that had not
+    /// made its texture; its checksum is checked when it is decoded, and a damaged header makes it the stand-in.
+    /// </summary>
+    internal static Texture2D FromCopy(byte[] buffer, int start, int length, uint crc, string name, string bundleName)
     {
-        var texture = new Texture2D(header.Width, header.Height, header.Format, null, bundleName);
+        if (!ImageHeader.TryRead(buffer.AsSpan(start, length), length, checksummed: true, out var header))
+        {
+            EngineLog.LogWarning("Texture " + name + " of bundle " + bundleName + ": " + HeaderProblem + "; it shows as a transparent stand-in.");
+            var standIn = StandIn(bundleName);
+            standIn.Name = name;
+            return standIn;
+        }
+        var texture = new Texture2D(header.Width, header.Height, header.Format, null, bundleName) { Name = name };
         texture.TakeEncoded(buffer, start, length, crc, checkCrc: true);
         return texture;
     }
@@ -214,15 +222,13 @@ public sealed class Texture2D : Object
     }
 
     /// <summary>
-    /// The bundle closing has copied the image's entry, local header first, to bytes <paramref name="at"/> on of
-    /// <paramref name="buffer"/> (which other images may share); the image is found there and checked when decoded.
-    /// <paramref name="crc"/> is the directory's checksum, for an entry whose local header lacks it.
+    /// The bundle closing has copied the encoded image to bytes <paramref name="start"/> on of <paramref name="buffer"/>
+    /// (which other images may share); <paramref name="crc"/> is checked when the image is decoded.
     /// </summary>
-    internal void DetachFromBundle(byte[] buffer, int at, int size, uint crc)
+    internal void DetachFromBundle(byte[] buffer, int start, int length, uint crc)
     {
         _sourceBundle = null;
-        TakeEncoded(buffer, at, size, crc, checkCrc: true);
-        _encodedInEntry = true;
+        TakeEncoded(buffer, start, length, crc, checkCrc: true);
     }
 
     /// <summary>The bundle closing could not read the image: the texture becomes its stand-in now.</summary>
@@ -278,12 +284,6 @@ public sealed class Texture2D : Object
     private bool EncodedIntact()
     {
         if (!_checkCrc) return true;
-        if (_encodedInEntry)
-        {
-            if (!BundleArchive.TryLocateCopied(_encoded, _encodedStart, _encodedLength, ref _encodedCrc, out var start)) return false;
-            _encodedStart = start;
-            _encodedInEntry = false;
-        }
         if (System.IO.Hashing.Crc32.HashToUInt32(_encoded.AsSpan(_encodedStart, _encodedLength)) != _encodedCrc) return false;
         _checkCrc = false;
         return true;
