@@ -9,7 +9,7 @@ namespace Vexa.Engine;
 /// "file name.kind" (docs/assets.md); names match ignoring case. The asynchronous forms read and decode on worker
 /// threads and make the objects on the main thread at the start of a frame. Main thread.
 /// </summary>
-public sealed class AssetBundle : Object
+public sealed partial class AssetBundle : Object
 {
     /// <summary>The suffix of bundle files; a bundle's name is its file name without it.</summary>
     public const string FileSuffix = ".vbundle";
@@ -67,17 +67,6 @@ public sealed class AssetBundle : Object
         return bundle;
     }
 
-    /// <summary>
-    /// Opens the bundle as <see cref="LoadFromFile"/> does, reading the file on a worker thread: the request is done
-    /// at the start of a later frame, with the bundle, or with null after one warning. A bundle that another
-    /// asynchronous load is opening is opened once, and every request gets it.
-    /// </summary>
-    public static AssetBundleCreateRequest LoadFromFileAsync(string path, ulong offset = 0)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        return AssetSystem.Current.OpenAsync(path, offset);
-    }
-
     /// <summary>The bundles open now, in the order they were opened.</summary>
     public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles() => [.. AssetSystem.Current.OpenBundles];
 
@@ -112,45 +101,6 @@ public sealed class AssetBundle : Object
         if (asset is T wanted) return wanted;
         return asset is GameObject template && KindOf<T>.IsComponent ? template.GetComponent(typeof(T)) as T : null;
     }
-
-    /// <summary>
-    /// Loads the asset <see cref="LoadAsset(string, Type)"/> gives, reading its data and decoding images and JSON on
-    /// a worker thread; the asset is made on the main thread at the start of a later frame. The request is done at
-    /// once when the asset is loaded already or the bundle has none. Requests for an asset being loaded share its load.
-    /// </summary>
-    public AssetBundleRequest LoadAssetAsync(string name, Type type)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(type);
-        if (!typeof(Object).IsAssignableFrom(type)) throw new ArgumentException(type.FullName + " is not an engine object type.", nameof(type));
-        ThrowIfUnloaded();
-        AssetKind? kind = null;
-        if (type != typeof(Object) && (kind = AssetKind.ForType(type)) == null) return AssetBundleRequest.Done(type, null);
-        var ordinal = _index.Find(name, kind);
-        if (ordinal < 0) return AssetBundleRequest.Done(type, null);
-        if (_loaded[ordinal].Asset is { IsAlive: true } loaded) return AssetBundleRequest.Done(type, Fit(loaded, type));
-        var request = new AssetBundleRequest(type);
-        _reading ??= [];
-        if (!_reading.TryGetValue(ordinal, out var job))
-        {
-            var entryKind = _index.KindOf(ordinal);
-            (int, ArchiveEntry)? texture = null;
-            if (entryKind == AssetKind.Sprite && _index.FindBeside(ordinal, AssetKind.Texture2D) is >= 0 and var t && _loaded[t].Asset is not { IsAlive: true })
-                texture = (t, _index.LocationOf(t));
-            job = new AssetReadJob(this, _archive, ordinal, entryKind, _index.NameOf(ordinal, name), _index.LocationOf(ordinal)) { SpriteTexture = texture };
-            _reading[ordinal] = job;
-            job.Join(request);
-            _system.Workers.Start(job);
-        }
-        else
-        {
-            job.Join(request);
-        }
-        return request;
-    }
-
-    /// <inheritdoc cref="LoadAssetAsync(string, Type)"/>
-    public AssetBundleRequest LoadAssetAsync<T>(string name) where T : Object => LoadAssetAsync(name, typeof(T));
 
     /// <summary>Whether the bundle holds an asset or scene of that name, of any kind.</summary>
     public bool Contains(string name)
@@ -197,154 +147,6 @@ public sealed class AssetBundle : Object
     }
 
     internal override void DestroyNow() => Unload(false);
-
-    /// <summary>
-    /// Textures still undecoded read their images from the file before it closes, and so do the sprites whose
-    /// textures were not made yet, which make them from the copy when asked. Small stored images are read in runs of
-    /// neighbouring entries of up to 32 KiB, straight from the file into a scratch buffer, and copied into buffers
-    /// of their own that the images of a run share; each is checked against its checksum when it is decoded. A
-    /// buffer lives as long as one of its images is undecoded.
-    /// </summary>
-    private void DetachTextures()
-    {
-        var count = _index.Count;
-        // Per entry: whether a texture object reads its image from it, and the sprite (its number + 1) that waits to make its texture from it.
-        var readers = ArrayPool<bool>.Shared.Rent(count);
-        var waiting = ArrayPool<int>.Shared.Rent(count);
-        try
-        {
-            readers.AsSpan(0, count).Clear();
-            waiting.AsSpan(0, count).Clear();
-            var any = false;
-            for (var o = 0; o < count; o++)
-            {
-                switch (_loaded[o].Asset)
-                {
-                    case Texture2D texture when texture.ReadsFrom(this):
-                        readers[o] = any = true;
-                        break;
-                    case Sprite sprite when sprite.AwaitsTextureFrom(this):
-                        var entry = sprite.TextureEntry;
-                        if (_loaded[entry].Asset is Texture2D { IsAlive: true } loaded) sprite.TakeTexture(loaded);
-                        else waiting[entry] = o + 1;
-                        any = true;
-                        break;
-                }
-            }
-            if (any) CopyImagesOut(readers, waiting, count);
-        }
-        finally
-        {
-            ArrayPool<bool>.Shared.Return(readers);
-            ArrayPool<int>.Shared.Return(waiting);
-        }
-    }
-
-    private void CopyImagesOut(bool[] readers, int[] waiting, int count)
-    {
-        const int RunLimit = 32 * 1024;
-        var runFirst = -1;
-        long runStart = 0, runEnd = 0;
-        for (var e = 0; e <= count; e++)
-        {
-            var pending = e < count && (readers[e] || waiting[e] != 0);
-            long start = 0, end = 0;
-            var copyable = false;
-            if (pending)
-            {
-                var location = _index.LocationOf(e);
-                start = location.LocalHeaderOffset;
-                // An entry ends where the next begins: entries lie in the order of the index, as the writer stores them.
-                end = e + 1 < count ? _index.LocalHeaderOffsetOf(e + 1) : -1;
-                copyable = location.Method == 0 && location.Size <= BundleArchive.MaxView && end > start && end - start <= RunLimit;
-            }
-            // The run so far is read when this entry cannot join it.
-            if (runFirst >= 0 && (e == count || (pending && (!copyable || start < runEnd || end - runStart > RunLimit))))
-            {
-                ReadRun(readers, waiting, runFirst, e, runStart, runEnd);
-                runFirst = -1;
-            }
-            if (!pending) continue;
-            if (!copyable)
-            {
-                DetachWhole(e, readers[e], waiting[e]);
-                continue;
-            }
-            if (runFirst < 0)
-            {
-                runFirst = e;
-                runStart = start;
-            }
-            runEnd = end;
-        }
-    }
-
-    // The entries from runFirst to before runLast, bytes runStart to runEnd of the archive, read in one piece.
-    private void ReadRun(bool[] readers, int[] waiting, int runFirst, int runLast, long runStart, long runEnd)
-    {
-        var length = (int)(runEnd - runStart);
-        var scratch = ArrayPool<byte>.Shared.Rent(length);
-        try
-        {
-            var run = scratch.AsSpan(0, length);
-            string? problem = null;
-            try
-            {
-                _archive.ReadRange(runStart, run);
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException)
-            {
-                problem = "its stored data cannot be read (" + e.Message + ")";
-            }
-            var images = 0L;
-            for (var e = runFirst; e < runLast; e++)
-            {
-                if (readers[e] || waiting[e] != 0) images += _index.SizeOf(e);
-            }
-            var buffer = problem == null ? GC.AllocateUninitializedArray<byte>((int)images) : [];
-            var used = 0;
-            for (var e = runFirst; e < runLast; e++)
-            {
-                if (!readers[e] && waiting[e] == 0) continue;
-                var location = _index.LocationOf(e);
-                var size = (int)location.Size;
-                var crc = location.Crc;
-                var dataStart = 0;
-                var found = problem == null && BundleArchive.TryLocateCopied(run, (int)(location.LocalHeaderOffset - runStart), size, ref crc, out dataStart);
-                if (found) run.Slice(dataStart, size).CopyTo(buffer.AsSpan(used));
-                var why = problem ?? "its local header is damaged";
-                if (readers[e])
-                {
-                    var texture = (Texture2D)_loaded[e].Asset!;
-                    if (found) texture.DetachFromBundle(buffer, used, size, crc);
-                    else texture.DetachFromBundle(why);
-                }
-                if (waiting[e] != 0)
-                {
-                    var sprite = (Sprite)_loaded[waiting[e] - 1].Asset!;
-                    if (found) sprite.KeepImage(buffer, used, size, crc);
-                    else sprite.TakeTexture((Texture2D)Unreadable(new AssetLoad(this, sprite.TextureName!, [], e), AssetKind.Texture2D, why)!);
-                }
-                if (found) used += size;
-            }
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(scratch);
-        }
-    }
-
-    // An image not copied with its neighbours is read on its own, by its texture, made now for a waiting sprite.
-    private void DetachWhole(int entry, bool reader, int waiting)
-    {
-        if (reader) ((Texture2D)_loaded[entry].Asset!).DetachFromBundle();
-        if (waiting == 0) return;
-        var sprite = (Sprite)_loaded[waiting - 1].Asset!;
-        sprite.Texture.DetachFromBundle();
-    }
-
-    /// <summary>A bundle over an archive opened on a worker thread.</summary>
-    internal static AssetBundle Adopt(AssetSystem system, string path, ulong offset, BundleArchive archive) => new(system, path, offset, archive);
 
     /// <summary>
     /// Opens the archive of the bundle in <paramref name="path"/> at <paramref name="offset"/>; null when it cannot be
@@ -414,20 +216,6 @@ public sealed class AssetBundle : Object
         return type.IsInstanceOfType(asset) ? asset : null;
     }
 
-    /// <summary>Makes the asset an asynchronous load read and completes its requests. Main thread, at the start of a frame.</summary>
-    internal void FinishLoad(AssetReadJob job)
-    {
-        _reading?.Remove(job.Entry);
-        if (_unloaded)
-        {
-            job.Complete(null);
-            return;
-        }
-        // A synchronous load may have made it meanwhile.
-        if (_loaded[job.Entry].Asset is not { IsAlive: true } asset) asset = Load(job.Entry, job.Name, job);
-        job.Complete(asset);
-    }
-
     /// <summary>The stored bytes of the scene called <paramref name="name"/>, with the scene's name as stored; null when absent or damaged.</summary>
     internal byte[]? ReadScene(string name, out string sceneName)
     {
@@ -439,14 +227,6 @@ public sealed class AssetBundle : Object
     }
 
     internal bool HasScene(string name) => !_unloaded && _index.Find(name, AssetKind.Scene) >= 0;
-
-    /// <summary>A job that reads the scene called <paramref name="name"/> on a worker thread; null when the bundle no longer holds it.</summary>
-    internal SceneReadJob? ReadSceneAsync(string name)
-    {
-        var ordinal = _unloaded ? -1 : _index.Find(name, AssetKind.Scene);
-        if (ordinal < 0) return null;
-        return new SceneReadJob(this, _archive, _index.NameOf(ordinal), _index.LocationOf(ordinal));
-    }
 
     /// <summary>How <paramref name="asset"/>, loaded from this bundle, is named in references; false when it was not loaded from here.</summary>
     internal bool TryNameOf(Object asset, out AssetReference reference)
@@ -651,48 +431,6 @@ public sealed class AssetBundle : Object
         if (_closed) return null;
         if (_loaded[entry].Asset is Texture2D { IsAlive: true } loaded) return loaded;
         return LoadNamed(entry, name) as Texture2D;
-    }
-
-    // The asset of an asynchronous load, from what its worker read and decoded.
-    private Object? DecodeRead(AssetReadJob read, string name)
-    {
-        var kind = read.Kind;
-        var load = new AssetLoad(this, name, read.Payload ?? [], read.Entry);
-        if (read.Payload == null) return Unreadable(load, kind, read.Problem);
-        try
-        {
-            if (kind == AssetKind.Texture2D) return read.Image!.ToTexture(load.Describe(kind), Name);
-            if (kind == AssetKind.Sprite) return DecodeSprite(load, read);
-            if (!kind.IsJson) return kind.Decode(load);
-            if (read.Document == null)
-            {
-                EngineLog.LogWarning(load.Describe(kind) + ": " + read.Problem + ".");
-                return null;
-            }
-            return kind.DecodeDocument(load, read.Document);
-        }
-        catch (Exception e)
-        {
-            EngineLog.LogWarning(Describe(kind, name) + ": the data is damaged (" + e.GetType().Name + ": " + e.Message + ").");
-            return null;
-        }
-    }
-
-    private Object? DecodeSprite(AssetLoad load, AssetReadJob read)
-    {
-        if (!SpriteRecord.TryRead(read.Payload, out var record, out var nameBytes))
-        {
-            EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": the sprite record is not valid.");
-            return null;
-        }
-        if (!nameBytes.IsEmpty) return AssetPayloads.ReadSprite(load, read.Payload);
-        // The sprite's own texture, decoded with it unless it was loaded meanwhile.
-        var ordinal = _index.FindBeside(read.Entry, AssetKind.Texture2D);
-        Texture2D? texture = null;
-        if (ordinal >= 0 && _loaded[ordinal].Asset is Texture2D { IsAlive: true } loaded) texture = loaded;
-        else if (ordinal >= 0 && read.Image != null) texture = Store(ordinal, read.Image.ToTexture(AssetKind.Texture2D.DisplayName + " " + load.Name + " of bundle " + Name, Name), load.Name) as Texture2D;
-        else if (ordinal >= 0) texture = Load(ordinal, load.Name) as Texture2D;
-        return AssetPayloads.MakeSprite(load, record, texture, load.Name);
     }
 
     // An entry whose stored data cannot be read gives nothing, but a texture gives its stand-in.
