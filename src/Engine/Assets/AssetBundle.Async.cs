@@ -83,10 +83,11 @@ public sealed partial class AssetBundle
     {
         var kind = read.Kind;
         var load = new AssetLoad(this, name, read.Payload ?? [], read.Entry);
+        // A texture's worker decoded its image, or says why it could not (the texture is then a stand-in).
+        if (kind == AssetKind.Texture2D && read.Image != null) return read.Image.ToTexture(load.Describe(kind), Name);
         if (read.Payload == null) return Unreadable(load, kind, read.Problem);
         try
         {
-            if (kind == AssetKind.Texture2D) return read.Image!.ToTexture(load.Describe(kind), Name);
             if (kind == AssetKind.Sprite) return DecodeSprite(load, read);
             if (!kind.IsJson) return kind.Decode(load);
             if (read.Document == null)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace Vexa.Engine;
@@ -17,7 +18,7 @@ internal sealed class AssetReadJob(AssetBundle bundle, BundleArchive archive, in
 
     public string Name => name;
 
-    /// <summary>The stored payload; null when it could not be read (see <see cref="Problem"/>).</summary>
+    /// <summary>The stored payload (not kept for textures, whose image is decoded on the worker); null when it could not be read (see <see cref="Problem"/>).</summary>
     public byte[]? Payload { get; private set; }
 
     /// <summary>Why the payload could not be read; empty when it was.</summary>
@@ -35,6 +36,13 @@ internal sealed class AssetReadJob(AssetBundle bundle, BundleArchive archive, in
     protected override void Run(CancellationToken cancel)
     {
         Step(0.1f, cancel);
+        if (kind == AssetKind.Texture2D)
+        {
+            // The encoded image is dropped once decoded: it is read into a pooled buffer.
+            Image = ReadImage(location, cancel);
+            Step(0.9f, cancel);
+            return;
+        }
         if (!TryRead(location, name, cancel, out var payload, out var problem))
         {
             Problem = problem;
@@ -42,13 +50,9 @@ internal sealed class AssetReadJob(AssetBundle bundle, BundleArchive archive, in
         }
         Payload = payload;
         Step(0.5f, cancel);
-        if (kind == AssetKind.Texture2D)
+        if (kind == AssetKind.Sprite && SpriteTexture is { } texture && SpriteRecord.TryRead(payload, out _, out var textureName) && textureName.IsEmpty)
         {
-            Image = DecodedImage.Decode(payload);
-        }
-        else if (kind == AssetKind.Sprite && SpriteTexture is { } texture && SpriteRecord.TryRead(payload, out _, out var textureName) && textureName.IsEmpty)
-        {
-            Image = TryRead(texture.Location, name, cancel, out var image, out problem) ? DecodedImage.Decode(image) : DecodedImage.Unreadable(problem);
+            Image = ReadImage(texture.Location, cancel);
         }
         else if (kind.IsJson)
         {
@@ -93,14 +97,35 @@ internal sealed class AssetReadJob(AssetBundle bundle, BundleArchive archive, in
             payload = archive.ReadDetached(entry, entryName, cancel);
             return true;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException)
+        catch (Exception e) when (e is IOException or InvalidDataException or ObjectDisposedException)
         {
-            problem = "its stored data cannot be read (" + e.Message + ")";
+            problem = Unreadable(e);
+            return false;
         }
-        catch (ObjectDisposedException)
-        {
-            problem = "its bundle " + bundle.Name + " was unloaded while it loaded";
-        }
-        return false;
     }
+
+    private DecodedImage ReadImage(in ArchiveEntry entry, CancellationToken cancel)
+    {
+        byte[] rented;
+        try
+        {
+            rented = archive.ReadDetachedRented(entry, name, cancel);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ObjectDisposedException)
+        {
+            return DecodedImage.Unreadable(Unreadable(e));
+        }
+        try
+        {
+            return DecodedImage.Decode(rented, (int)entry.Size);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    private string Unreadable(Exception e) => e is ObjectDisposedException
+        ? "its bundle " + bundle.Name + " was unloaded while it loaded"
+        : "its stored data cannot be read (" + e.Message + ")";
 }

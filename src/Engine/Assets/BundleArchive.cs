@@ -14,7 +14,7 @@ namespace Vexa.Engine;
 /// few reads of the file. Stored and deflated entries, zip64. A damaged structure raises
 /// <see cref="InvalidDataException"/>; every size the archive claims is checked against the file and the entry's
 /// local header before anything is allocated by it, and a payload read whole is checked against its CRC-32.
-/// The window belongs to the main thread; <see cref="ReadDetached"/> may run on any thread while the archive is open.
+/// The window belongs to the main thread; the detached reads may run on any thread while the archive is open.
 /// </summary>
 internal sealed class BundleArchive : IDisposable
 {
@@ -124,15 +124,48 @@ internal sealed class BundleArchive : IDisposable
     /// </summary>
     public byte[] ReadDetached(in ArchiveEntry entry, string name, CancellationToken cancel)
     {
+        var dataStart = DetachedDataStart(entry, name, cancel, out var crc);
+        var result = GC.AllocateUninitializedArray<byte>((int)entry.Size);
+        FillDetached(entry, name, cancel, dataStart, crc, result);
+        return result;
+    }
+
+    /// <summary>
+    /// As <see cref="ReadDetached(in ArchiveEntry, string, CancellationToken)"/>, into an array rented from the shared
+    /// pool whose first bytes hold the payload; the caller returns it. For payloads that are decoded and dropped.
+    /// </summary>
+    public byte[] ReadDetachedRented(in ArchiveEntry entry, string name, CancellationToken cancel)
+    {
+        var dataStart = DetachedDataStart(entry, name, cancel, out var crc);
+        var rented = ArrayPool<byte>.Shared.Rent((int)entry.Size);
+        try
+        {
+            FillDetached(entry, name, cancel, dataStart, crc, rented);
+            return rented;
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+            throw;
+        }
+    }
+
+    private long DetachedDataStart(in ArchiveEntry entry, string name, CancellationToken cancel, out uint crc)
+    {
         Span<byte> local = stackalloc byte[LocalHeaderSize];
         ReadDetachedAt(entry.LocalHeaderOffset, local);
-        var dataStart = DataStart(entry, local, name, out var crc);
+        var dataStart = DataStart(entry, local, name, out crc);
         cancel.ThrowIfCancellationRequested();
-        var result = GC.AllocateUninitializedArray<byte>((int)entry.Size);
-        if (entry.Method == 0) ReadDetachedAt(dataStart, result);
-        else Inflate(entry, name, dataStart, result, detached: true);
+        return dataStart;
+    }
+
+    private void FillDetached(in ArchiveEntry entry, string name, CancellationToken cancel, long dataStart, uint crc, byte[] destination)
+    {
+        var payload = destination.AsSpan(0, (int)entry.Size);
+        if (entry.Method == 0) ReadDetachedAt(dataStart, payload);
+        else Inflate(entry, name, dataStart, payload, detached: true);
         cancel.ThrowIfCancellationRequested();
-        return Checked(result, crc, name);
+        Check(payload, crc, name);
     }
 
     public void Dispose()
@@ -143,10 +176,18 @@ internal sealed class BundleArchive : IDisposable
         _window = null;
     }
 
-    private static byte[] Checked(byte[] payload, uint crc, string name) =>
-        System.IO.Hashing.Crc32.HashToUInt32(payload) == crc ? payload : throw new InvalidDataException("the data of " + name + " fails its checksum");
+    private static byte[] Checked(byte[] payload, uint crc, string name)
+    {
+        Check(payload, crc, name);
+        return payload;
+    }
 
-    private void Inflate(in ArchiveEntry entry, string name, long dataStart, byte[] result, bool detached)
+    private static void Check(ReadOnlySpan<byte> payload, uint crc, string name)
+    {
+        if (System.IO.Hashing.Crc32.HashToUInt32(payload) != crc) throw new InvalidDataException("the data of " + name + " fails its checksum");
+    }
+
+    private void Inflate(in ArchiveEntry entry, string name, long dataStart, Span<byte> result, bool detached)
     {
         var length = (int)entry.CompressedSize;
         var compressed = ArrayPool<byte>.Shared.Rent(length);

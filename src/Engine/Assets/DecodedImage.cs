@@ -6,10 +6,11 @@ namespace Vexa.Engine;
 /// </summary>
 internal sealed record DecodedImage(ImageHeader Header, byte[]? Pixels, string Problem)
 {
-    public static DecodedImage Decode(byte[] encoded)
+    /// <summary>Decodes the first <paramref name="length"/> bytes of <paramref name="encoded"/>, which was checked against its checksum.</summary>
+    public static DecodedImage Decode(byte[] encoded, int length)
     {
-        if (!ImageHeader.TryRead(encoded, out var header)) return new DecodedImage(default, null, Texture2D.HeaderProblem);
-        var pixels = Texture2D.DecodePixels(encoded, header);
+        if (!ImageHeader.TryRead(encoded.AsSpan(0, length), length, checksummed: true, out var header)) return new DecodedImage(default, null, Texture2D.HeaderProblem);
+        var pixels = Texture2D.DecodePixels(encoded, length, header);
         return new DecodedImage(header, pixels, pixels == null ? "its image data is damaged" : "");
     }
 

@@ -33,31 +33,6 @@ public sealed class Sprite : Object
     /// <summary>The texture the sprite shows a part of; for a sprite of a bundle, made (without reading its image) on first use.</summary>
     public Texture2D Texture => _texture ?? MakeTexture();
 
-    /// <summary>Whether the texture of this bundle sprite is still to be made from <paramref name="bundle"/>.</summary>
-    internal bool AwaitsTextureFrom(AssetBundle bundle) => _texture == null && ReferenceEquals(_textureBundle, bundle);
-
-    /// <summary>The bundle entry of the texture still to be made, and its name.</summary>
-    internal int TextureEntry => _textureEntry;
-
-    internal string? TextureName => _textureName;
-
-    /// <summary>The bundle made the texture this sprite had not made yet (it is closing).</summary>
-    internal void TakeTexture(Texture2D texture)
-    {
-        _texture = texture;
-        _textureBundle = null;
-        _textureName = null;
-    }
-
-    /// <summary>The bundle is closing: it copied the image out, for this sprite to make its texture from when asked.</summary>
-    internal void KeepImage(byte[] buffer, int start, int size, uint crc)
-    {
-        _copy = buffer;
-        _copyStart = start;
-        _copySize = size;
-        _copyCrc = crc;
-    }
-
     /// <summary>The sprite's part of <see cref="Texture"/>, in pixels from its bottom-left corner.</summary>
     public Rect Rect { get; }
 
@@ -83,6 +58,38 @@ public sealed class Sprite : Object
         if (!(border.X >= 0 && border.Y >= 0 && border.Z >= 0 && border.W >= 0 && border.X + border.Z <= rect.Width && border.Y + border.W <= rect.Height))
             throw new ArgumentException("The border " + border + " does not fit the sprite's " + rect.Width + "x" + rect.Height + " rectangle.", nameof(border));
         return new Sprite(texture, rect, pivot, pixelsPerUnit, border);
+    }
+
+    /// <summary>A sprite of the whole texture with its pivot at the centre.</summary>
+    public static Sprite Create(Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+    }
+
+    /// <summary>Whether the texture of this bundle sprite is still to be made from <paramref name="bundle"/>.</summary>
+    internal bool AwaitsTextureFrom(AssetBundle bundle) => _texture == null && ReferenceEquals(_textureBundle, bundle);
+
+    /// <summary>The bundle entry of the texture still to be made, and its name.</summary>
+    internal int TextureEntry => _textureEntry;
+
+    internal string? TextureName => _textureName;
+
+    /// <summary>The bundle made the texture this sprite had not made yet (it is closing).</summary>
+    internal void TakeTexture(Texture2D texture)
+    {
+        _texture = texture;
+        _textureBundle = null;
+        _textureName = null;
+    }
+
+    /// <summary>The bundle is closing: it copied the image out, for this sprite to make its texture from when asked.</summary>
+    internal void KeepImage(byte[] buffer, int start, int size, uint crc)
+    {
+        _copy = buffer;
+        _copyStart = start;
+        _copySize = size;
+        _copyCrc = crc;
     }
 
     /// <summary>
@@ -134,12 +141,5 @@ public sealed class Sprite : Object
         _textureName = null;
         _copy = null;
         return _texture;
-    }
-
-    /// <summary>A sprite of the whole texture with its pivot at the centre.</summary>
-    public static Sprite Create(Texture2D texture)
-    {
-        ArgumentNullException.ThrowIfNull(texture);
-        return Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
     }
 }

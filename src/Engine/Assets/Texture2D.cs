@@ -194,11 +194,11 @@ public sealed class Texture2D : Object
     }
 
     /// <summary>
-    /// Decodes an encoded image whose header is <paramref name="header"/> to <paramref name="header"/>'s format; null
+    /// Decodes the first <paramref name="length"/> bytes of <paramref name="encoded"/>, an image whose header is <paramref name="header"/>, to <paramref name="header"/>'s format; null
     /// when it is damaged. Allocates nothing the header has not been checked for. Any thread.
     /// </summary>
-    internal static byte[]? DecodePixels(byte[] encoded, ImageHeader header) =>
-        Decode(encoded, header, header.Format) is { } image ? image.Data : null;
+    internal static byte[]? DecodePixels(byte[] encoded, int length, ImageHeader header) =>
+        Decode(encoded, 0, length, header, header.Format) is { } image ? image.Data : null;
 
     /// <summary>The encoded file this texture was loaded from, while its pixels are still undecoded.</summary>
     internal byte[]? EncodedSource
