@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 
 namespace Vexa.Engine;
 
@@ -89,6 +90,7 @@ internal sealed class AssetLoadWorkers : IDisposable
         var stop = _stop.Token;
         try
         {
+            YieldToForeground();
             while (true)
             {
                 _ready.Wait(stop);
@@ -108,4 +110,27 @@ internal sealed class AssetLoadWorkers : IDisposable
             EngineLog.LogException(e);
         }
     }
+
+    // Thread priorities are not applied on Linux and Android: there a worker takes the background niceness itself
+    // (as Android's background threads have), so that a busy machine runs the main thread first.
+    private static void YieldToForeground()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsAndroid()) return;
+        try
+        {
+            _ = SetPriority(0, GetThreadId(), 10);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A C library without these calls: the worker keeps the usual priority.
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "setpriority")]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static extern int SetPriority(int which, int who, int priority);
+
+    [DllImport("libc", EntryPoint = "gettid")]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static extern int GetThreadId();
 }

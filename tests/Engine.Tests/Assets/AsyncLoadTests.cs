@@ -214,12 +214,32 @@ public sealed class AsyncLoadTests : IDisposable
         Assert.False(held.IsDone || read.IsDone || queued.IsDone);
     }
 
+    [Fact]
+    public void On_linux_the_workers_take_the_background_niceness_so_a_busy_machine_runs_the_main_thread_first()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var request = AssetBundle.LoadFromFileAsync(_t.Write(IconBundle("o_icons")));
+        _t.RunUntil(() => request.IsDone);
+
+        var workers = Directory.GetDirectories("/proc/self/task").Where(t => File.ReadAllText(Path.Combine(t, "comm")).StartsWith("Vexa asset", StringComparison.Ordinal)).ToList();
+        Assert.Equal(AssetLoadWorkers.WorkerCount, workers.Count);
+        Assert.All(workers, w => Assert.Equal(10, NicenessOf(w)));
+        Assert.Equal(0, NicenessOf("/proc/self"));
+    }
+
     private static AssetBundleWriter IconBundle(string name)
     {
         var writer = new AssetBundleWriter(name);
         writer.AddImage("gold", AssetTestHost.Png(4, 4));
         writer.AddSprite("gold", "gold", null, AssetTestHost.Centre);
         return writer;
+    }
+
+    // The fields after the command's closing parenthesis of a task's stat line; the niceness is the 19th of the line.
+    private static int NicenessOf(string task)
+    {
+        var stat = File.ReadAllText(Path.Combine(task, "stat"));
+        return int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[16]);
     }
 
     private static HashSet<string> OpenFiles()
