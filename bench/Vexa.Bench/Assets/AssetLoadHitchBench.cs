@@ -87,10 +87,12 @@ public class AssetLoadHitchBench
         _bundlePath = WriteBundle(Path.Combine(_directory, "o_gallery.vbundle"), Images, Side);
         Console.WriteLine("// the bundle holds " + new FileInfo(_bundlePath).Length / 1e6 + " MB");
         BuildScene();
-        // The asynchronous path is compiled before it is measured: a small bundle of the same kind loads once.
-        var warm = WriteBundle(Path.Combine(_directory, "o_warm.vbundle"), 4, Side);
+        // The asynchronous path reaches its optimised form before it is measured, as in a game that has loaded before:
+        // a smaller bundle of the same kind loads first, with enough requests for the runtime to recompile their code.
+        const int WarmImages = 40;
+        var warm = WriteBundle(Path.Combine(_directory, "o_warm.vbundle"), WarmImages, Side);
         var done = false;
-        StartLoad(warm, 4, onDone: _ => done = true);
+        StartLoad(warm, WarmImages, onDone: _ => done = true);
         for (var i = 0; i < 600 && !done; i++) PacedFrame();
         foreach (var bundle in AssetBundle.GetAllLoadedAssetBundles()) bundle.Unload(true);
         _loaded = 0;

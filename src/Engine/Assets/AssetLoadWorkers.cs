@@ -21,6 +21,8 @@ internal sealed class AssetLoadWorkers : IDisposable
     // Jobs given out and not yet finished on the main thread: what disposing must release.
     private readonly HashSet<AssetLoadJob> _unfinished = [];
     private Thread[] _threads = [];
+    // Workers waiting for a job: only they need waking, so queuing a job while all are busy costs no signal.
+    private int _idle;
     private bool _disposed;
 
     public AssetLoadWorkers(MainThreadDispatcher dispatcher) => _dispatcher = dispatcher;
@@ -47,7 +49,7 @@ internal sealed class AssetLoadWorkers : IDisposable
         if (_threads.Length == 0) StartThreads();
         _unfinished.Add(job);
         _queue.Enqueue(job);
-        _ready.Release();
+        if (Volatile.Read(ref _idle) > 0) _ready.Release();
     }
 
     /// <summary>Whether <paramref name="job"/> was still unfinished; it is not any more. Main thread.</summary>
@@ -93,11 +95,22 @@ internal sealed class AssetLoadWorkers : IDisposable
             YieldToForeground();
             while (true)
             {
-                _ready.Wait(stop);
-                if (!_queue.TryDequeue(out var job)) continue;
-                job.RunOnWorker(this, stop);
-                if (stop.IsCancellationRequested) return;
-                _dispatcher.Post(s_finish, job);
+                while (_queue.TryDequeue(out var job))
+                {
+                    job.RunOnWorker(this, stop);
+                    if (stop.IsCancellationRequested) return;
+                    _dispatcher.Post(s_finish, job);
+                }
+                // Counted idle before looking at the queue once more, so a job queued meanwhile either is seen here or wakes this worker.
+                Interlocked.Increment(ref _idle);
+                try
+                {
+                    if (_queue.IsEmpty) _ready.Wait(stop);
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _idle);
+                }
             }
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)
