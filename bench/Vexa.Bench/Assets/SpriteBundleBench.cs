@@ -7,9 +7,9 @@ namespace Vexa.Bench.Assets;
 /// <summary>
 /// Opening a bundle of 1,000 small sprites and loading every one of them, against the physical limit: reading
 /// the same payload bytes (each sprite's description and image) from a plain file with a <see cref="FileStream"/>.
-/// Goal: at most 1.5 times the baseline. A loaded texture reads its image when its pixels are first needed, so
-/// the variant that closes the bundle keeping its assets also measures reading every image out before the file
-/// closes.
+/// Goals: at most 1.3 times the baseline closing with <c>Unload(true)</c>, at most 1.5 times with <c>Unload(false)</c>.
+/// A loaded texture reads its image when its pixels are first needed, so the variant that closes the bundle
+/// keeping its assets also measures copying every image out before the file closes.
 /// </summary>
 [MemoryDiagnoser]
 public class SpriteBundleBench

@@ -6,9 +6,10 @@ namespace Vexa.Engine;
 /// An open bundle file: a zip archive that starts a given number of bytes into the file (after its head),
 /// read in place. Opening reads only the archive's directory; each asset is read and decoded when first loaded,
 /// then kept until the bundle is unloaded, so loading it again gives the same object. Entries are named
-/// "file name.kind" (docs/assets.md); names match ignoring case. Main thread.
+/// "file name.kind" (docs/assets.md); names match ignoring case. The asynchronous forms read and decode on worker
+/// threads and make the objects on the main thread at the start of a frame. Main thread.
 /// </summary>
-public sealed class AssetBundle : Object
+public sealed partial class AssetBundle : Object
 {
     /// <summary>The suffix of bundle files; a bundle's name is its file name without it.</summary>
     public const string FileSuffix = ".vbundle";
@@ -25,6 +26,8 @@ public sealed class AssetBundle : Object
     private int _templatesLoaded;
     private bool _unloaded;
     private bool _closed;
+    // Asynchronous loads in flight by entry, so that a second request for an entry joins the first.
+    private Dictionary<int, AssetReadJob>? _reading;
 
     private AssetBundle(AssetSystem system, string path, ulong offset, BundleArchive archive)
     {
@@ -53,36 +56,15 @@ public sealed class AssetBundle : Object
     {
         ArgumentNullException.ThrowIfNull(path);
         var system = AssetSystem.Current;
-        try
+        var archive = OpenArchive(path, offset, static w => EngineLog.LogWarning(w), null, out var problem);
+        if (archive == null)
         {
-            if (offset > long.MaxValue) return Fail(path, offset, "the offset is too large");
-            BundleArchive archive;
-            if (PackageFile.IsPackagePath(path))
-            {
-                var bytes = PackageFile.ReadAllBytes(path);
-                if (bytes == null) return Fail(path, offset, "the file does not exist");
-                if ((long)offset >= bytes.Length) return Fail(path, offset, "the file holds only " + bytes.Length + " bytes");
-                archive = BundleArchive.Open(bytes, (long)offset, path);
-            }
-            else
-            {
-                if (!File.Exists(path)) return Fail(path, offset, "the file does not exist");
-                // Sharing delete lets the hot update replace a file that is open.
-                var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.RandomAccess);
-                var length = RandomAccess.GetLength(file);
-                if ((long)offset >= length)
-                {
-                    file.Dispose();
-                    return Fail(path, offset, "the file holds only " + length + " bytes");
-                }
-                archive = BundleArchive.Open(file, (long)offset, length, path);
-            }
-            return new AssetBundle(system, path, offset, archive);
+            WarnCannotOpen(path, offset, problem);
+            return null;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            return Fail(path, offset, e.Message);
-        }
+        var bundle = new AssetBundle(system, path, offset, archive);
+        system.OpenedSynchronously(bundle);
+        return bundle;
     }
 
     /// <summary>The bundles open now, in the order they were opened.</summary>
@@ -155,11 +137,7 @@ public sealed class AssetBundle : Object
         }
         else
         {
-            // Textures still undecoded read their images from the file: they take them before it closes.
-            foreach (var loaded in _loaded)
-            {
-                if (loaded.Asset is Texture2D texture) texture.DetachFromBundle();
-            }
+            DetachTextures();
         }
         var rented = _loaded;
         _loaded = [];
@@ -169,6 +147,74 @@ public sealed class AssetBundle : Object
     }
 
     internal override void DestroyNow() => Unload(false);
+
+    /// <summary>
+    /// Opens the archive of the bundle in <paramref name="path"/> at <paramref name="offset"/>; null when it cannot be
+    /// opened, with <paramref name="problem"/> saying why. <paramref name="fileOpened"/> runs once the file is open
+    /// (it may throw to cancel: the file is closed then). Any thread.
+    /// </summary>
+    internal static BundleArchive? OpenArchive(string path, ulong offset, Action<string> warn, Action? fileOpened, out string problem)
+    {
+        problem = "";
+        try
+        {
+            if (offset > long.MaxValue)
+            {
+                problem = "the offset is too large";
+                return null;
+            }
+            if (PackageFile.IsPackagePath(path))
+            {
+                var bytes = PackageFile.ReadAllBytes(path);
+                if (bytes == null) problem = "the file does not exist";
+                else if ((long)offset >= bytes.Length) problem = "the file holds only " + bytes.Length + " bytes";
+                if (bytes == null || problem.Length > 0) return null;
+                fileOpened?.Invoke();
+                return BundleArchive.Open(bytes, (long)offset, path, warn);
+            }
+            if (!File.Exists(path))
+            {
+                problem = "the file does not exist";
+                return null;
+            }
+            // Sharing delete lets the hot update replace a file that is open.
+            var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.RandomAccess);
+            long length;
+            try
+            {
+                length = RandomAccess.GetLength(file);
+                if ((long)offset < length) fileOpened?.Invoke();
+            }
+            catch
+            {
+                file.Dispose();
+                throw;
+            }
+            if ((long)offset >= length)
+            {
+                file.Dispose();
+                problem = "the file holds only " + length + " bytes";
+                return null;
+            }
+            return BundleArchive.Open(file, (long)offset, length, path, warn);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    internal static void WarnCannotOpen(string path, ulong offset, string reason) =>
+        EngineLog.LogWarning("AssetBundle: cannot open " + path + " at offset " + offset + ": " + reason);
+
+    /// <summary>What a request for <paramref name="type"/> gets of <paramref name="asset"/>: a component type takes that component of a template's root.</summary>
+    internal static Object? Fit(Object? asset, Type type)
+    {
+        if (asset == null || type == typeof(Object)) return asset;
+        if (asset is GameObject template && typeof(Component).IsAssignableFrom(type)) return template.GetComponent(type);
+        return type.IsInstanceOfType(asset) ? asset : null;
+    }
 
     /// <summary>The stored bytes of the scene called <paramref name="name"/>, with the scene's name as stored; null when absent or damaged.</summary>
     internal byte[]? ReadScene(string name, out string sceneName)
@@ -210,33 +256,58 @@ public sealed class AssetBundle : Object
         return file.EndsWith(FileSuffix, StringComparison.OrdinalIgnoreCase) ? file[..^FileSuffix.Length] : Path.GetFileNameWithoutExtension(file);
     }
 
-    private static AssetBundle? Fail(string path, ulong offset, string reason)
+    /// <summary>
+    /// The stored bytes of entry <paramref name="entry"/> (called <paramref name="name"/>), read now; null once the
+    /// bundle is closed or when they cannot be read, with <paramref name="problem"/> saying why (the caller warns).
+    /// </summary>
+    internal byte[]? ReadEntry(int entry, string name, out string problem)
     {
-        EngineLog.LogWarning("AssetBundle: cannot open " + path + " at offset " + offset + ": " + reason);
-        return null;
+        problem = "";
+        if (_closed)
+        {
+            problem = "its bundle " + Name + " was closed before the image was read";
+            return null;
+        }
+        try
+        {
+            return _archive.Read(_index.LocationOf(entry), name);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            problem = "its stored data cannot be read (" + e.Message + ")";
+            return null;
+        }
     }
-
-    /// <summary>The stored bytes of entry <paramref name="entry"/> (called <paramref name="name"/>), read now; null once the bundle is closed or when they cannot be read (logged).</summary>
-    internal byte[]? ReadEntry(int entry, string name) => _closed ? null : ReadPayload(entry, name);
 
     /// <summary>The asset of <paramref name="kind"/> stored under the same name as entry <paramref name="entry"/>, which is called <paramref name="name"/>.</summary>
     internal Object? LoadBeside(int entry, string name, AssetKind kind)
     {
-        var ordinal = _index.FindBeside(entry, kind);
-        return ordinal < 0 ? null : Load(ordinal, name);
+        var ordinal = _index.FindBeside(entry, kind, out var sameSpelling);
+        if (ordinal < 0) return null;
+        if (_loaded[ordinal].Asset is { IsAlive: true } loaded) return loaded;
+        return LoadNamed(ordinal, sameSpelling ? name : _index.NameOf(ordinal));
     }
 
     private Object? LoadOfKind(string name, AssetKind? kind)
     {
-        var ordinal = _index.Find(name, kind);
-        return ordinal < 0 ? null : Load(ordinal, name);
+        var ordinal = _index.Find(name, kind, out var exact);
+        if (ordinal < 0) return null;
+        if (_loaded[ordinal].Asset is { IsAlive: true } loaded) return loaded;
+        return LoadNamed(ordinal, exact ? name : _index.NameOf(ordinal));
     }
 
-    private Object? Load(int ordinal, string asked)
+    private Object? Load(int ordinal, string asked, AssetReadJob? read = null)
     {
         if (_loaded[ordinal].Asset is { IsAlive: true } loaded) return loaded;
+        return LoadNamed(ordinal, _index.NameOf(ordinal, asked), read);
+    }
+
+    // The entry's asset, made now; name is its stored name.
+    private Object? LoadNamed(int ordinal, string name, AssetReadJob? read = null)
+    {
         var kind = _index.KindOf(ordinal);
-        var name = _index.NameOf(ordinal, asked);
+        // Sprites and textures refer to nothing that could lead back to them: no guard against loops is needed.
+        if (read == null && kind.DecodesInPlace) return DecodeInPlace(ordinal, kind, name) is { } simple ? Store(ordinal, simple, name) : null;
         for (var d = 0; d < _decodingDepth; d++)
         {
             if (_decoding[d] != ordinal) continue;
@@ -248,13 +319,17 @@ public sealed class AssetBundle : Object
         Object? asset;
         try
         {
-            asset = Decode(ordinal, kind, name);
+            asset = read != null ? DecodeRead(read, name) : Decode(ordinal, kind, name);
         }
         finally
         {
             _decodingDepth--;
         }
-        if (asset == null) return null;
+        return asset == null ? null : Store(ordinal, asset, name);
+    }
+
+    private Object Store(int ordinal, Object asset, string name)
+    {
         if (asset is GameObject) _templatesLoaded++;
         else asset.Name = name;
         _loaded[ordinal].Asset = asset;
@@ -264,29 +339,110 @@ public sealed class AssetBundle : Object
     private Object? Decode(int ordinal, AssetKind kind, string name)
     {
         var load = new AssetLoad(this, name, [], ordinal);
-        var location = _index.LocationOf(ordinal);
-        ReadOnlySpan<byte> inPlace = default;
-        var whole = false;
-        byte[]? payload = null;
+        byte[] payload;
         try
         {
-            // Sprite records and image headers are read where they lie: no array of their own.
-            if (!kind.DecodesInPlace || !_archive.TryView(location, name, out inPlace, out whole)) payload = _archive.Read(location, name);
+            payload = _archive.Read(_index.LocationOf(ordinal), name);
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
-            EngineLog.LogWarning(Describe(kind, name) + ": its stored data cannot be read, the file is damaged (" + e.Message + ").");
-            return null;
+            return Unreadable(load, kind, e.Message);
         }
         try
         {
-            return payload == null ? kind.DecodeInPlace(load, inPlace, whole) : kind.Decode(load with { Payload = payload });
+            return kind.Decode(load with { Payload = payload });
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or KeyNotFoundException or ArgumentException)
+        catch (Exception e)
         {
-            EngineLog.LogWarning(Describe(kind, name) + ": the data is damaged (" + e.Message + ").");
+            // Whatever damaged data makes a decoder throw stays here: a load never throws for what a file holds.
+            EngineLog.LogWarning(Describe(kind, name) + ": the data is damaged (" + e.GetType().Name + ": " + e.Message + ").");
             return null;
         }
+    }
+
+    // Textures and sprites of stored entries are read where they lie in the read window, without an array of their own.
+    private Object? DecodeInPlace(int ordinal, AssetKind kind, string name)
+    {
+        ReadOnlySpan<byte> view;
+        long size;
+        try
+        {
+            if (!_archive.TryView(_index.LocationOf(ordinal), name, out view, out size)) return Decode(ordinal, kind, name);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            return Unreadable(new AssetLoad(this, name, [], ordinal), kind, e.Message);
+        }
+        if (kind == AssetKind.Texture2D)
+        {
+            // A texture needs only its size now: the image is read when its pixels are first asked for.
+            if (ImageHeader.TryRead(view, size, checksummed: true, out var header)) return Texture2D.FromBundle(this, ordinal, header);
+            // A JPEG frame header may lie past the start that was looked at.
+            return view.Length == size ? AssetKind.StandIn(new AssetLoad(this, name, [], ordinal)) : Decode(ordinal, kind, name);
+        }
+        if (view.Length != size || !SpriteRecord.TryRead(view, out var record, out var storedTextureName))
+        {
+            EngineLog.LogWarning(Describe(kind, name) + ": the sprite record is not valid.");
+            return null;
+        }
+        // The record lies in the read window, which loading the texture moves: every field is read by now.
+        var load = new AssetLoad(this, name, [], ordinal);
+        if (!storedTextureName.IsEmpty)
+        {
+            var other = System.Text.Encoding.UTF8.GetString(storedTextureName);
+            return AssetPayloads.MakeSprite(load, record, LoadAsset<Texture2D>(other), other);
+        }
+        var texture = _index.FindBeside(ordinal, AssetKind.Texture2D, out var sameSpelling);
+        if (texture < 0 || _loaded[texture].Asset is { IsAlive: true }) return AssetPayloads.MakeSprite(load, record, LoadBeside(ordinal, name, AssetKind.Texture2D) as Texture2D, name);
+        // The texture object is made when the sprite's texture is first asked for; its size is in its header.
+        var textureName = sameSpelling ? name : _index.NameOf(texture);
+        if (!TryReadImageHeader(texture, textureName, out var image, out var damaged)) return AssetPayloads.MakeSprite(load, record, LoadNamed(texture, textureName) as Texture2D, name);
+        var sprite = Sprite.FromRecord(this, texture, textureName, image.Width, image.Height, damaged, record, out var problem);
+        if (sprite == null) EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": " + problem);
+        return sprite;
+    }
+
+    /// <summary>
+    /// The header of the stored image of texture entry <paramref name="entry"/>, read in place; <paramref name="damaged"/>
+    /// when it cannot be read (the texture will be a stand-in). False when it must be loaded to be known (a deflated
+    /// entry, a JPEG frame header past the view).
+    /// </summary>
+    private bool TryReadImageHeader(int entry, string name, out ImageHeader header, out bool damaged)
+    {
+        header = default;
+        damaged = false;
+        try
+        {
+            if (!_archive.TryView(_index.LocationOf(entry), name, out var view, out var size)) return false;
+            if (ImageHeader.TryRead(view, size, checksummed: true, out header)) return true;
+            damaged = view.Length == size;
+            return damaged;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            damaged = true;
+            return true;
+        }
+    }
+
+    /// <summary>The texture of entry <paramref name="entry"/>, asked for by a sprite of this bundle that had not made it; null once the bundle is closed.</summary>
+    internal Texture2D? TextureForSprite(int entry, string name)
+    {
+        if (_closed) return null;
+        if (_loaded[entry].Asset is Texture2D { IsAlive: true } loaded) return loaded;
+        return LoadNamed(entry, name) as Texture2D;
+    }
+
+    // An entry whose stored data cannot be read gives nothing, but a texture gives its stand-in.
+    private Object? Unreadable(AssetLoad load, AssetKind kind, string problem)
+    {
+        if (kind == AssetKind.Texture2D)
+        {
+            EngineLog.LogWarning(load.Describe(kind) + ": its stored data cannot be read, the file is damaged (" + problem + "); it shows as a transparent stand-in.");
+            return Texture2D.StandIn(Name);
+        }
+        EngineLog.LogWarning(load.Describe(kind) + ": its stored data cannot be read, the file is damaged (" + problem + ").");
+        return null;
     }
 
     private byte[]? ReadPayload(int ordinal, string name)

@@ -8,28 +8,27 @@ namespace Vexa.Engine;
 /// </summary>
 internal sealed class AssetKind
 {
-    public static readonly AssetKind Texture2D = new(1, "texture2d", "Texture", typeof(Texture2D), DecodeTexture, DecodeTextureInPlace);
-    public static readonly AssetKind Sprite = new(2, "sprite", "Sprite", typeof(Sprite), static load => AssetPayloads.ReadSprite(load, load.Payload), static (load, payload, _) => AssetPayloads.ReadSprite(load, payload));
+    public static readonly AssetKind Texture2D = new(1, "texture2d", "Texture", typeof(Texture2D), DecodeTexture) { DecodesInPlace = true };
+    public static readonly AssetKind Sprite = new(2, "sprite", "Sprite", typeof(Sprite), static load => AssetPayloads.ReadSprite(load, load.Payload)) { DecodesInPlace = true };
     public static readonly AssetKind AudioClip = new(3, "audioclip", "Audio clip", typeof(AudioClip), DecodeAudio);
     public static readonly AssetKind TextAsset = new(4, "textasset", "Text asset", typeof(TextAsset), static load => Vexa.Engine.TextAsset.Wrap(load.Payload));
     public static readonly AssetKind Font = new(5, "font", "Font", typeof(Font), DecodeFont);
-    public static readonly AssetKind Material = new(6, "material", "Material", typeof(Material), static load => DecodeJson(load, Material!, static (e, what, _) => AssetPayloads.ReadMaterial(e, what)));
+    public static readonly AssetKind Material = Json(6, "material", "Material", typeof(Material), static (e, what, _) => AssetPayloads.ReadMaterial(e, what));
     public static readonly AssetKind Shader = new(7, "shader", "Shader", typeof(Shader), static load => new Shader(load.Name, Vexa.Engine.TextAsset.Decode(load.Payload)));
-    public static readonly AssetKind Mesh = new(8, "mesh", "Mesh", typeof(Mesh), static load => DecodeJson(load, Mesh!, static (e, what, _) => AssetPayloads.ReadMesh(e, what)));
-    public static readonly AssetKind ScriptableObject = new(9, "scriptableobject", "Data asset", typeof(ScriptableObject), static load => DecodeJson(load, ScriptableObject!, TemplateSerializer.ReadScriptableObject));
-    public static readonly AssetKind GameObject = new(10, "gameobject", "Template", typeof(GameObject), static load => DecodeJson(load, GameObject!, TemplateSerializer.ReadTemplate));
+    public static readonly AssetKind Mesh = Json(8, "mesh", "Mesh", typeof(Mesh), static (e, what, _) => AssetPayloads.ReadMesh(e, what));
+    public static readonly AssetKind ScriptableObject = Json(9, "scriptableobject", "Data asset", typeof(ScriptableObject), TemplateSerializer.ReadScriptableObject);
+    public static readonly AssetKind GameObject = Json(10, "gameobject", "Template", typeof(GameObject), TemplateSerializer.ReadTemplate);
     public static readonly AssetKind Scene = new(11, "scene", "Scene", typeof(Object), null);
 
     // In the order of their numbers.
     private static readonly AssetKind[] s_all = [Texture2D, Sprite, AudioClip, TextAsset, Font, Material, Shader, Mesh, ScriptableObject, GameObject, Scene];
 
     private readonly Func<AssetLoad, Object?>? _decode;
-    private readonly InPlaceDecoder? _decodeInPlace;
+    private Func<JsonElement, string, AssetBundle?, Object?>? _readJson;
     private readonly byte[] _utf8Name;
 
-    private AssetKind(byte id, string name, string displayName, Type type, Func<AssetLoad, Object?>? decode, InPlaceDecoder? decodeInPlace = null)
+    private AssetKind(byte id, string name, string displayName, Type type, Func<AssetLoad, Object?>? decode)
     {
-        _decodeInPlace = decodeInPlace;
         Id = id;
         Name = name;
         _utf8Name = System.Text.Encoding.UTF8.GetBytes(name);
@@ -38,10 +37,10 @@ internal sealed class AssetKind
         _decode = decode;
     }
 
-    /// <summary>The kind name: lower-case, as in entry names ("gold.sprite") and asset references.</summary>
     /// <summary>The kind's number in stored bundle indexes; fixed for good once files carry it.</summary>
     public byte Id { get; }
 
+    /// <summary>The kind name: lower-case, as in entry names ("gold.sprite") and asset references.</summary>
     public string Name { get; }
 
     public string DisplayName { get; }
@@ -51,6 +50,9 @@ internal sealed class AssetKind
 
     /// <summary>Scenes are loaded by <see cref="SceneManager"/>, not as assets.</summary>
     public bool IsScene => _decode == null;
+
+    /// <summary>Whether the payload is JSON, which <see cref="DecodeDocument"/> reads once parsed (off the main thread, for asynchronous loads).</summary>
+    public bool IsJson => _readJson != null;
 
     public static IReadOnlyList<AssetKind> All => s_all;
 
@@ -109,34 +111,26 @@ internal sealed class AssetKind
     };
 
     /// <summary>
-    /// Decodes a stored payload handed over where it lies in the bundle (<paramref name="whole"/>: all of it, else
-    /// its start), which is valid only while the decoder runs: nothing of it may be kept.
+    /// Whether a bundle reads this kind where its stored payload lies, without an array of its own: sprite records
+    /// and image headers, which a bundle holds by the thousand (<see cref="AssetBundle"/> decodes them).
     /// </summary>
-    public delegate Object? InPlaceDecoder(AssetLoad load, ReadOnlySpan<byte> payload, bool whole);
-
-    /// <summary>Whether <see cref="DecodeInPlace"/> may be given a stored payload where it lies, without a copy of its own.</summary>
-    public bool DecodesInPlace => _decodeInPlace != null;
+    public bool DecodesInPlace { get; private init; }
 
     public Object? Decode(AssetLoad load) => _decode?.Invoke(load);
 
-    public Object? DecodeInPlace(AssetLoad load, ReadOnlySpan<byte> payload, bool whole) => _decodeInPlace!(load, payload, whole);
+    /// <summary>The asset of a JSON kind from its parsed payload. Main thread.</summary>
+    public Object? DecodeDocument(AssetLoad load, JsonDocument document) => _readJson!(document.RootElement, load.Describe(this), load.Bundle);
 
     public override string ToString() => Name;
 
-    // A texture of a bundle needs only its size now: the encoded image is read from the bundle when the pixels are first asked for.
-    private static Object? DecodeTextureInPlace(AssetLoad load, ReadOnlySpan<byte> start, bool whole)
-    {
-        if (load.Bundle != null && ImageHeader.TryRead(start, out var header)) return Vexa.Engine.Texture2D.FromBundle(load.Bundle, load.Entry, header);
-        if (whole || load.Bundle?.ReadEntry(load.Entry, load.Name) is not { } bytes) return DecodeTexture(load with { Payload = start.ToArray() });
-        // A JPEG frame header may lie past the start that was looked at.
-        return DecodeTexture(load with { Payload = bytes });
-    }
+    private static Object? DecodeTexture(AssetLoad load) =>
+        (Object?)Vexa.Engine.Texture2D.FromEncoded(load.Payload, load.Bundle?.Name) ?? StandIn(load);
 
-    private static Object? DecodeTexture(AssetLoad load)
+    /// <summary>A damaged image still gives a texture, so what shows it keeps working: a transparent stand-in, said once.</summary>
+    public static Texture2D StandIn(AssetLoad load, string problem = Vexa.Engine.Texture2D.HeaderProblem)
     {
-        var texture = Vexa.Engine.Texture2D.FromEncoded(load.Payload);
-        if (texture == null) EngineLog.LogWarning(load.Describe(Texture2D) + ": the data is not a PNG or JPEG image.");
-        return texture;
+        EngineLog.LogWarning(load.Describe(Texture2D) + ": " + problem + "; it shows as a transparent stand-in.");
+        return Vexa.Engine.Texture2D.StandIn(load.Bundle?.Name);
     }
 
     private static Object? DecodeFont(AssetLoad load)
@@ -159,9 +153,15 @@ internal sealed class AssetKind
         return clip;
     }
 
-    private static Object? DecodeJson(AssetLoad load, AssetKind kind, Func<JsonElement, string, AssetBundle?, Object?> read)
+    private static AssetKind Json(byte id, string name, string displayName, Type type, Func<JsonElement, string, AssetBundle?, Object?> read)
     {
-        var what = load.Describe(kind);
+        AssetKind? kind = null;
+        kind = new AssetKind(id, name, displayName, type, load => DecodeJson(load, kind!)) { _readJson = read };
+        return kind;
+    }
+
+    private static Object? DecodeJson(AssetLoad load, AssetKind kind)
+    {
         JsonDocument document;
         try
         {
@@ -169,9 +169,9 @@ internal sealed class AssetKind
         }
         catch (JsonException e)
         {
-            EngineLog.LogWarning(what + ": the data is not valid JSON (" + e.Message + ").");
+            EngineLog.LogWarning(load.Describe(kind) + ": the data is not valid JSON (" + e.Message + ").");
             return null;
         }
-        using (document) return read(document.RootElement, what, load.Bundle);
+        using (document) return kind.DecodeDocument(load, document);
     }
 }

@@ -11,8 +11,6 @@ namespace Vexa.Engine;
 /// </summary>
 internal static class AssetPayloads
 {
-    private const uint SpriteMagic = 0x50535856; // "VXSP"
-
     /// <summary>
     /// A sprite from its record: "VXSP", version 1, flags (1: a rectangle follows), the texture's name (16-bit
     /// length, UTF-8; empty for the sprite's own name), then little-endian floats: the rectangle (when flagged),
@@ -20,48 +18,28 @@ internal static class AssetPayloads
     /// </summary>
     public static Sprite? ReadSprite(AssetLoad load, ReadOnlySpan<byte> data)
     {
-        if (data.Length < 8 || BinaryPrimitives.ReadUInt32LittleEndian(data) != SpriteMagic || data[4] != 1)
+        if (!SpriteRecord.TryRead(data, out var record, out var nameBytes))
         {
             EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": the sprite record is not valid.");
             return null;
         }
-        var hasRect = (data[5] & 1) != 0;
-        int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(data[6..]);
-        var floats = (hasRect ? 4 : 0) + 2 + 4 + 1;
-        if (data.Length != 8 + nameLength + floats * 4)
-        {
-            EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": the sprite record is not valid.");
-            return null;
-        }
-        var nameBytes = data.Slice(8, nameLength);
         // Most sprites are their own image: reuse the name rather than decode another copy.
-        var textureName = nameLength == 0 ? load.Name : Encoding.UTF8.GetString(nameBytes);
-        var v = data[(8 + nameLength)..];
-        Rect? rect = null;
-        if (hasRect)
-        {
-            rect = new Rect(F(v, 0), F(v, 1), F(v, 2), F(v, 3));
-            v = v[16..];
-        }
-        var pivot = new Vector2(F(v, 0), F(v, 1));
-        var border = new Vector4(F(v, 2), F(v, 3), F(v, 4), F(v, 5));
-        var ppu = F(v, 6);
+        var textureName = nameBytes.IsEmpty ? load.Name : Encoding.UTF8.GetString(nameBytes);
         // Every field is read by now: a record read in place is gone once the texture is read.
-        var texture = load.LoadTexture(textureName);
+        return MakeSprite(load, record, load.LoadTexture(textureName), textureName);
+    }
+
+    /// <summary>The sprite a record describes over <paramref name="texture"/> (null when it is not in the bundle: a warning).</summary>
+    public static Sprite? MakeSprite(AssetLoad load, in SpriteRecord record, Texture2D? texture, string textureName)
+    {
         if (texture == null)
         {
             EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": its texture " + textureName + " is not in the bundle.");
             return null;
         }
-        try
-        {
-            return Sprite.Create(texture, rect ?? new Rect(0, 0, texture.Width, texture.Height), pivot, ppu, border);
-        }
-        catch (ArgumentException e)
-        {
-            EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": " + e.Message);
-            return null;
-        }
+        var sprite = Sprite.FromRecord(texture, record, out var problem);
+        if (sprite == null) EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": " + problem);
+        return sprite;
     }
 
     /// <summary>The record of a sprite of <paramref name="textureName"/> (null: the sprite's own name); no rectangle means the whole texture.</summary>
@@ -71,7 +49,7 @@ internal static class AssetPayloads
         if (name.Length > ushort.MaxValue) throw new ArgumentException("The texture name is too long.", nameof(textureName));
         var floats = (rect.HasValue ? 4 : 0) + 2 + 4 + 1;
         var data = new byte[8 + name.Length + floats * 4];
-        BinaryPrimitives.WriteUInt32LittleEndian(data, SpriteMagic);
+        BinaryPrimitives.WriteUInt32LittleEndian(data, SpriteRecord.Magic);
         data[4] = 1;
         data[5] = (byte)(rect.HasValue ? 1 : 0);
         BinaryPrimitives.WriteUInt16LittleEndian(data.AsSpan(6), (ushort)name.Length);
@@ -85,8 +63,6 @@ internal static class AssetPayloads
         foreach (var f in (ReadOnlySpan<float>)[pivot.X, pivot.Y, border.X, border.Y, border.Z, border.W, pixelsPerUnit]) BinaryPrimitives.WriteSingleLittleEndian(v[(4 * i++)..], f);
         return data;
     }
-
-    private static float F(ReadOnlySpan<byte> v, int index) => BinaryPrimitives.ReadSingleLittleEndian(v[(4 * index)..]);
 
     public static Material? ReadMaterial(JsonElement e, string what)
     {

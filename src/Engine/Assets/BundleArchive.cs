@@ -12,7 +12,9 @@ namespace Vexa.Engine;
 /// another tool or one whose index does not match, builds it from the central directory. Each entry's payload
 /// is read when asked for, through one window that moves forward, so loading many small assets in a row costs
 /// few reads of the file. Stored and deflated entries, zip64. A damaged structure raises
-/// <see cref="InvalidDataException"/>. Main thread.
+/// <see cref="InvalidDataException"/>; every size the archive claims is checked against the file and the entry's
+/// local header before anything is allocated by it, and a payload read whole is checked against its CRC-32.
+/// The window belongs to the main thread; the detached reads may run on any thread while the archive is open.
 /// </summary>
 internal sealed class BundleArchive : IDisposable
 {
@@ -20,11 +22,15 @@ internal sealed class BundleArchive : IDisposable
     public const int IndexPointerSize = 16;
 
     private const int WindowSize = 64 * 1024;
+    private const int LocalHeaderSize = 30;
     private const uint LocalSignature = 0x04034b50;
     private const uint CentralSignature = 0x02014b50;
     private const uint EndSignature = 0x06054b50;
     private const uint Zip64EndSignature = 0x06064b50;
     private const uint Zip64LocatorSignature = 0x07064b50;
+
+    // Deflate turns one byte into at most 1032: a larger size claimed for a deflated entry is damage.
+    private const long DeflateMaxRatio = 1032;
 
     private readonly SafeFileHandle? _file;
     private readonly byte[]? _memory;
@@ -33,7 +39,6 @@ internal sealed class BundleArchive : IDisposable
     private long _windowStart = -1;
     private int _windowLength;
 
-    /// <summary>Called once for each entry of the directory, with its name as stored (UTF-8) and the number of entries.</summary>
     private BundleArchive(SafeFileHandle? file, byte[]? memory, long offset, long length)
     {
         _file = file;
@@ -43,67 +48,124 @@ internal sealed class BundleArchive : IDisposable
         if (file != null) _window = ArrayPool<byte>.Shared.Rent(WindowSize);
     }
 
+    /// <summary>The longest payload <see cref="TryView"/> gives whole.</summary>
+    public const int MaxView = WindowSize / 2;
+
     public long Length { get; }
 
     /// <summary>The asset entries; released with the archive.</summary>
     public BundleIndex Index { get; private set; } = null!;
 
-    /// <summary>Opens the archive that starts <paramref name="offset"/> bytes into a file of <paramref name="fileLength"/> bytes; <paramref name="path"/> names it in warnings.</summary>
-    public static BundleArchive Open(SafeFileHandle file, long offset, long fileLength, string path) =>
-        Open(new BundleArchive(file, null, offset, fileLength - offset), path);
+    /// <summary>
+    /// Opens the archive that starts <paramref name="offset"/> bytes into a file of <paramref name="fileLength"/> bytes;
+    /// <paramref name="path"/> names it in the warnings given to <paramref name="warn"/>. Takes ownership of
+    /// <paramref name="file"/>, which is closed when the archive does not open. Any thread.
+    /// </summary>
+    public static BundleArchive Open(SafeFileHandle file, long offset, long fileLength, string path, Action<string> warn) =>
+        Open(new BundleArchive(file, null, offset, fileLength - offset), path, warn);
 
-    public static BundleArchive Open(byte[] memory, long offset, string path) =>
-        Open(new BundleArchive(null, memory, offset, memory.Length - offset), path);
+    public static BundleArchive Open(byte[] memory, long offset, string path, Action<string> warn) =>
+        Open(new BundleArchive(null, memory, offset, memory.Length - offset), path, warn);
 
     /// <summary>
     /// A stored entry's payload where it lies, without a copy: the whole of it when it takes at most half the
-    /// window, otherwise its first half-window of bytes (see <paramref name="whole"/>). Valid only until the next
-    /// read of the archive. False for deflated entries, which <see cref="Read"/> copies out.
+    /// window, otherwise its first half-window of bytes (see <paramref name="size"/>, its whole length). Valid only
+    /// until the next read of the archive; not checked against its CRC, so its reader checks every field. False
+    /// for deflated entries, which <see cref="Read"/> copies out. Main thread.
     /// </summary>
-    public bool TryView(ArchiveEntry entry, string name, out ReadOnlySpan<byte> payload, out bool whole)
+    public bool TryView(scoped in ArchiveEntry entry, string name, out ReadOnlySpan<byte> payload, out long size)
     {
         payload = default;
-        whole = false;
+        size = entry.Size;
         if (entry.Method != 0) return false;
-        var dataStart = DataStart(entry, name);
-        if (entry.CompressedSize != entry.Size) throw new InvalidDataException("the sizes of " + name + " disagree");
-        whole = entry.Size <= WindowSize / 2;
-        payload = View(dataStart, (int)Math.Min(entry.Size, WindowSize / 2));
+        // Nothing is allocated by a view, so only where the data starts matters here; a read checks the rest.
+        var local = View(entry.LocalHeaderOffset, LocalHeaderSize);
+        if (BinaryPrimitives.ReadUInt32LittleEndian(local) != LocalSignature) throw new InvalidDataException("the local header of " + name + " is damaged");
+        var dataStart = entry.LocalHeaderOffset + LocalHeaderSize + BinaryPrimitives.ReadUInt16LittleEndian(local[26..]) + BinaryPrimitives.ReadUInt16LittleEndian(local[28..]);
+        if (entry.Size < 0 || entry.Size > Length - dataStart) throw new InvalidDataException(name + " runs past the end of the archive");
+        payload = View(dataStart, (int)Math.Min(entry.Size, MaxView));
         return true;
     }
 
+    /// <summary>Reads bytes <paramref name="position"/> on of the archive straight into <paramref name="destination"/>, past the window. Main thread.</summary>
+    public void ReadRange(long position, Span<byte> destination) => ReadDetachedAt(position, destination);
+
+    /// <summary>
+    /// Where the payload of a stored entry of <paramref name="size"/> bytes lies in a copy of the entry whose local
+    /// header is at <paramref name="at"/> of <paramref name="copy"/>, and its checksum: the local header's, or
+    /// <paramref name="crc"/> as the directory gave it when a data descriptor follows. False when the header is damaged. Any thread.
+    /// </summary>
+    public static bool TryLocateCopied(ReadOnlySpan<byte> copy, int at, int size, ref uint crc, out int dataStart)
+    {
+        dataStart = 0;
+        if (at < 0 || (long)at + LocalHeaderSize > copy.Length) return false;
+        var local = copy.Slice(at, LocalHeaderSize);
+        if (BinaryPrimitives.ReadUInt32LittleEndian(local) != LocalSignature || BinaryPrimitives.ReadUInt16LittleEndian(local[8..]) != 0) return false;
+        if ((BinaryPrimitives.ReadUInt16LittleEndian(local[6..]) & 8) == 0) crc = BinaryPrimitives.ReadUInt32LittleEndian(local[14..]);
+        var start = (long)at + LocalHeaderSize + BinaryPrimitives.ReadUInt16LittleEndian(local[26..]) + BinaryPrimitives.ReadUInt16LittleEndian(local[28..]);
+        if (size < 0 || start + size > copy.Length) return false;
+        dataStart = (int)start;
+        return true;
+    }
+
+    /// <summary>The payload of <paramref name="entry"/>, checked against its CRC-32. Main thread.</summary>
     public byte[] Read(in ArchiveEntry entry, string name)
     {
-        var dataStart = DataStart(entry, name);
+        var dataStart = DataStart(entry, View(entry.LocalHeaderOffset, LocalHeaderSize), name, out var crc);
         var result = GC.AllocateUninitializedArray<byte>((int)entry.Size);
-        if (entry.Method == 0)
-        {
-            if (entry.CompressedSize != entry.Size) throw new InvalidDataException("the sizes of " + name + " disagree");
-            ReadAt(dataStart, result);
-            return result;
-        }
-        var compressed = ArrayPool<byte>.Shared.Rent((int)entry.CompressedSize);
+        if (entry.Method == 0) ReadAt(dataStart, result);
+        else Inflate(entry, name, dataStart, result, detached: false);
+        return Checked(result, crc, name);
+    }
+
+    /// <summary>
+    /// As <see cref="Read"/>, without touching the window: for worker threads. Raises <see cref="ObjectDisposedException"/>
+    /// once the archive is closed, and <see cref="OperationCanceledException"/> when <paramref name="cancel"/> is set.
+    /// </summary>
+    public byte[] ReadDetached(in ArchiveEntry entry, string name, CancellationToken cancel)
+    {
+        var dataStart = DetachedDataStart(entry, name, cancel, out var crc);
+        var result = GC.AllocateUninitializedArray<byte>((int)entry.Size);
+        FillDetached(entry, name, cancel, dataStart, crc, result);
+        return result;
+    }
+
+    /// <summary>
+    /// As <see cref="ReadDetached(in ArchiveEntry, string, CancellationToken)"/>, into an array rented from the shared
+    /// pool whose first bytes hold the payload; the caller returns it. For payloads that are decoded and dropped.
+    /// </summary>
+    public byte[] ReadDetachedRented(in ArchiveEntry entry, string name, CancellationToken cancel)
+    {
+        var dataStart = DetachedDataStart(entry, name, cancel, out var crc);
+        var rented = ArrayPool<byte>.Shared.Rent((int)entry.Size);
         try
         {
-            ReadAt(dataStart, compressed.AsSpan(0, (int)entry.CompressedSize));
-            using var inflate = new DeflateStream(new MemoryStream(compressed, 0, (int)entry.CompressedSize), CompressionMode.Decompress);
-            inflate.ReadExactly(result);
-            return result;
+            FillDetached(entry, name, cancel, dataStart, crc, rented);
+            return rented;
         }
-        finally
+        catch
         {
-            ArrayPool<byte>.Shared.Return(compressed);
+            ArrayPool<byte>.Shared.Return(rented);
+            throw;
         }
     }
 
-    // The header is read where it lies in the window; most payloads follow it there.
-    private long DataStart(in ArchiveEntry entry, string name)
+    private long DetachedDataStart(in ArchiveEntry entry, string name, CancellationToken cancel, out uint crc)
     {
-        var local = View(entry.LocalHeaderOffset, 30);
-        if (BinaryPrimitives.ReadUInt32LittleEndian(local) != LocalSignature) throw new InvalidDataException("the local header of " + name + " is damaged");
-        var dataStart = entry.LocalHeaderOffset + 30 + BinaryPrimitives.ReadUInt16LittleEndian(local[26..]) + BinaryPrimitives.ReadUInt16LittleEndian(local[28..]);
-        if (entry.Size > Array.MaxLength || entry.CompressedSize > Length - dataStart) throw new InvalidDataException(name + " runs past the end of the archive");
+        Span<byte> local = stackalloc byte[LocalHeaderSize];
+        ReadDetachedAt(entry.LocalHeaderOffset, local);
+        var dataStart = DataStart(entry, local, name, out crc);
+        cancel.ThrowIfCancellationRequested();
         return dataStart;
+    }
+
+    private void FillDetached(in ArchiveEntry entry, string name, CancellationToken cancel, long dataStart, uint crc, byte[] destination)
+    {
+        var payload = destination.AsSpan(0, (int)entry.Size);
+        if (entry.Method == 0) ReadDetachedAt(dataStart, payload);
+        else Inflate(entry, name, dataStart, payload, detached: true);
+        cancel.ThrowIfCancellationRequested();
+        Check(payload, crc, name);
     }
 
     public void Dispose()
@@ -114,11 +176,70 @@ internal sealed class BundleArchive : IDisposable
         _window = null;
     }
 
-    private static BundleArchive Open(BundleArchive archive, string path)
+    private static byte[] Checked(byte[] payload, uint crc, string name)
+    {
+        Check(payload, crc, name);
+        return payload;
+    }
+
+    private static void Check(ReadOnlySpan<byte> payload, uint crc, string name)
+    {
+        if (System.IO.Hashing.Crc32.HashToUInt32(payload) != crc) throw new InvalidDataException("the data of " + name + " fails its checksum");
+    }
+
+    private void Inflate(in ArchiveEntry entry, string name, long dataStart, Span<byte> result, bool detached)
+    {
+        var length = (int)entry.CompressedSize;
+        var compressed = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            if (detached) ReadDetachedAt(dataStart, compressed.AsSpan(0, length));
+            else ReadAt(dataStart, compressed.AsSpan(0, length));
+            using var inflate = new DeflateStream(new MemoryStream(compressed, 0, length), CompressionMode.Decompress);
+            inflate.ReadExactly(result);
+        }
+        catch (EndOfStreamException)
+        {
+            throw new InvalidDataException("the data of " + name + " ends before its size");
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(compressed);
+        }
+    }
+
+    /// <summary>
+    /// Where the payload of <paramref name="entry"/> starts, from its local header, which must agree with what the
+    /// index or directory says of the entry; gives the payload's CRC-32. Every size is checked here before a caller
+    /// allocates by it.
+    /// </summary>
+    private long DataStart(in ArchiveEntry entry, ReadOnlySpan<byte> local, string name, out uint crc)
+    {
+        if (BinaryPrimitives.ReadUInt32LittleEndian(local) != LocalSignature) throw new InvalidDataException("the local header of " + name + " is damaged");
+        var flags = BinaryPrimitives.ReadUInt16LittleEndian(local[6..]);
+        if (BinaryPrimitives.ReadUInt16LittleEndian(local[8..]) != entry.Method) throw new InvalidDataException("the local header of " + name + " disagrees with the directory");
+        crc = entry.Crc;
+        // Without a trailing data descriptor (flag bit 3) the local header carries checksum and sizes; zip64 ones saturate them.
+        if ((flags & 8) == 0)
+        {
+            crc = BinaryPrimitives.ReadUInt32LittleEndian(local[14..]);
+            long compressed = BinaryPrimitives.ReadUInt32LittleEndian(local[18..]);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(local[22..]);
+            if ((compressed != uint.MaxValue && compressed != entry.CompressedSize) || (size != uint.MaxValue && size != entry.Size))
+                throw new InvalidDataException("the local header of " + name + " disagrees with the directory");
+        }
+        var dataStart = entry.LocalHeaderOffset + LocalHeaderSize + BinaryPrimitives.ReadUInt16LittleEndian(local[26..]) + BinaryPrimitives.ReadUInt16LittleEndian(local[28..]);
+        if (entry.CompressedSize < 0 || entry.CompressedSize > Length - dataStart) throw new InvalidDataException(name + " runs past the end of the archive");
+        var sizeFits = entry.Method == 0 ? entry.Size == entry.CompressedSize : entry.Size >= 0 && entry.Size <= DeflateMaxRatio * entry.CompressedSize;
+        if (!sizeFits || entry.Size > Array.MaxLength) throw new InvalidDataException("the sizes of " + name + " are damaged");
+        return dataStart;
+    }
+
+    private static BundleArchive Open(BundleArchive archive, string path, Action<string> warn)
     {
         try
         {
-            archive.Index = archive.ReadIndex(path);
+            archive.Index = archive.ReadIndex(path, warn);
             return archive;
         }
         catch
@@ -128,7 +249,7 @@ internal sealed class BundleArchive : IDisposable
         }
     }
 
-    private BundleIndex ReadIndex(string path)
+    private BundleIndex ReadIndex(string path, Action<string> warn)
     {
         if (Length < 22) throw new InvalidDataException("the archive is too short");
         // The end record is the last 22 bytes, followed by the archive's comment (up to 65535 bytes); the
@@ -157,11 +278,11 @@ internal sealed class BundleArchive : IDisposable
         {
             var stored = ReadStoredIndex(BinaryPrimitives.ReadInt64LittleEndian(comment[4..]), BinaryPrimitives.ReadInt32LittleEndian(comment[12..]), count, start);
             if (stored != null) return stored;
-            var scanned = ScanDirectory(count, size, start, path);
-            EngineLog.LogWarning("AssetBundle " + path + ": its index does not match the archive; the directory was read instead.");
+            var scanned = ScanDirectory(count, size, start, path, warn);
+            warn("AssetBundle " + path + ": its index does not match the archive; the directory was read instead.");
             return scanned;
         }
-        return ScanDirectory(count, size, start, path);
+        return ScanDirectory(count, size, start, path, warn);
     }
 
     private BundleIndex? ReadStoredIndex(long position, int length, long count, long directoryStart)
@@ -180,7 +301,7 @@ internal sealed class BundleArchive : IDisposable
         return BundleIndex.FromStored(data, length, count, directoryStart);
     }
 
-    private BundleIndex ScanDirectory(long count, long size, long start, string path)
+    private BundleIndex ScanDirectory(long count, long size, long start, string path, Action<string> warn)
     {
         if (count > size / 46) throw new InvalidDataException("the archive's directory is damaged (a wrong offset?)");
         var rented = ArrayPool<byte>.Shared.Rent((int)size);
@@ -189,7 +310,7 @@ internal sealed class BundleArchive : IDisposable
         {
             var directory = rented.AsSpan(0, (int)size);
             ReadAt(start, directory);
-            VisitDirectory(directory, count, start, index, path);
+            VisitDirectory(directory, count, start, index, path, warn);
             return index;
         }
         catch
@@ -212,7 +333,7 @@ internal sealed class BundleArchive : IDisposable
         return -1;
     }
 
-    private static void VisitDirectory(ReadOnlySpan<byte> directory, long count, long start, BundleIndex index, string path)
+    private static void VisitDirectory(ReadOnlySpan<byte> directory, long count, long start, BundleIndex index, string path, Action<string> warn)
     {
         var p = 0;
         for (long n = 0; n < count; n++)
@@ -222,6 +343,7 @@ internal sealed class BundleArchive : IDisposable
             var r = directory[p..];
             var flags = BinaryPrimitives.ReadUInt16LittleEndian(r[8..]);
             var method = BinaryPrimitives.ReadUInt16LittleEndian(r[10..]);
+            var crc = BinaryPrimitives.ReadUInt32LittleEndian(r[16..]);
             long compressed = BinaryPrimitives.ReadUInt32LittleEndian(r[20..]);
             long uncompressed = BinaryPrimitives.ReadUInt32LittleEndian(r[24..]);
             int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(r[28..]);
@@ -235,7 +357,7 @@ internal sealed class BundleArchive : IDisposable
             if ((flags & 1) != 0 || (method != 0 && method != 8))
                 throw new InvalidDataException(Encoding.UTF8.GetString(name) + " is encrypted or compressed with method " + method + ", which bundles do not use");
             if (local < 0 || local + 30 > start) throw new InvalidDataException("the directory places " + Encoding.UTF8.GetString(name) + " outside the archive");
-            if (!index.Add(name, new ArchiveEntry(method, compressed, uncompressed, local))) EngineLog.LogWarning("AssetBundle " + path + ": " + Encoding.UTF8.GetString(name) + " is stored twice; the first is used.");
+            if (!index.Add(name, new ArchiveEntry(method, compressed, uncompressed, local, crc))) warn("AssetBundle " + path + ": " + Encoding.UTF8.GetString(name) + " is stored twice; the first is used.");
         }
     }
 
@@ -305,6 +427,13 @@ internal sealed class BundleArchive : IDisposable
             ReadFile(_windowStart, _window.AsSpan(0, _windowLength));
         }
         return _window.AsSpan((int)(position - _windowStart), length);
+    }
+
+    private void ReadDetachedAt(long position, Span<byte> destination)
+    {
+        if (position < 0 || position + destination.Length > Length) throw new InvalidDataException("a read runs past the end of the archive (a truncated file?)");
+        if (_memory != null) _memory.AsSpan((int)(_offset + position), destination.Length).CopyTo(destination);
+        else ReadFile(position, destination);
     }
 
     private void ReadFile(long position, Span<byte> destination)

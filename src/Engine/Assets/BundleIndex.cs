@@ -102,6 +102,7 @@ internal sealed class BundleIndex
         BinaryPrimitives.WriteUInt16LittleEndian(e[8..], (ushort)stem.Length);
         e[10] = kind.Id;
         e[11] = (byte)location.Method;
+        BinaryPrimitives.WriteUInt32LittleEndian(e[12..], location.Crc);
         BinaryPrimitives.WriteInt64LittleEndian(e[16..], location.LocalHeaderOffset);
         BinaryPrimitives.WriteInt64LittleEndian(e[24..], location.CompressedSize);
         BinaryPrimitives.WriteInt64LittleEndian(e[32..], location.Size);
@@ -122,14 +123,18 @@ internal sealed class BundleIndex
     }
 
     /// <summary>The ordinal of the entry named <paramref name="name"/> of <paramref name="kind"/> (null: any kind but scenes), or -1.</summary>
-    public int Find(string name, AssetKind? kind)
+    public int Find(string name, AssetKind? kind) => Find(name, kind, out _);
+
+    /// <summary>As <see cref="Find(string, AssetKind)"/>; <paramref name="exact"/> says the stored name is spelled as <paramref name="name"/>, case included.</summary>
+    public int Find(string name, AssetKind? kind, out bool exact)
     {
+        exact = false;
         if (Count == 0) return -1;
         // Asset names are nearly always ASCII, whose UTF-8 form is the characters themselves: no transcoding.
         if (!TryHashAscii(name, out var hash)) return FindUtf8(name, kind);
         for (ulong v, slot = hash & (uint)_mask; (v = SlotAt((int)slot)) != 0; slot = (slot + 1) & (uint)_mask)
         {
-            if ((uint)v == hash && IsKind(KindIdOf(v), kind) && EqualsAscii(Stem(OrdinalOf(v)), name)) return OrdinalOf(v);
+            if ((uint)v == hash && IsKind(KindIdOf(v), kind) && EqualsAscii(Stem(OrdinalOf(v)), name, out exact)) return OrdinalOf(v);
         }
         return -1;
     }
@@ -139,10 +144,22 @@ internal sealed class BundleIndex
     public ArchiveEntry LocationOf(int ordinal)
     {
         var e = Entry(ordinal);
-        return new ArchiveEntry(e[11], BinaryPrimitives.ReadInt64LittleEndian(e[24..]), BinaryPrimitives.ReadInt64LittleEndian(e[32..]), BinaryPrimitives.ReadInt64LittleEndian(e[16..]));
+        return new ArchiveEntry(e[11], BinaryPrimitives.ReadInt64LittleEndian(e[24..]), BinaryPrimitives.ReadInt64LittleEndian(e[32..]), BinaryPrimitives.ReadInt64LittleEndian(e[16..]), BinaryPrimitives.ReadUInt32LittleEndian(e[12..]));
     }
 
     public string NameOf(int ordinal) => Encoding.UTF8.GetString(Stem(ordinal));
+
+    /// <summary>Where entry <paramref name="ordinal"/>'s local header starts: the entry's first byte.</summary>
+    public long LocalHeaderOffsetOf(int ordinal) => BinaryPrimitives.ReadInt64LittleEndian(Entry(ordinal)[16..]);
+
+    /// <summary>The size of entry <paramref name="ordinal"/>'s payload.</summary>
+    public long SizeOf(int ordinal) => BinaryPrimitives.ReadInt64LittleEndian(Entry(ordinal)[32..]);
+
+    /// <summary>The payload's CRC-32 where the directory gave it (a table built from it), otherwise 0: the local header has it.</summary>
+    public uint CrcOf(int ordinal) => BinaryPrimitives.ReadUInt32LittleEndian(Entry(ordinal)[12..]);
+
+    /// <summary>Whether entry <paramref name="ordinal"/> is stored rather than deflated.</summary>
+    public bool IsStored(int ordinal) => Entry(ordinal)[11] == 0;
 
     /// <summary>The stored name, as <paramref name="asked"/> itself when that is how it is spelled (no new string).</summary>
     public string NameOf(int ordinal, string asked)
@@ -166,13 +183,26 @@ internal sealed class BundleIndex
     }
 
     /// <summary>The entry of <paramref name="kind"/> whose name is that of entry <paramref name="ordinal"/>, or -1: it sits in the same probe chain.</summary>
-    public int FindBeside(int ordinal, AssetKind kind)
+    public int FindBeside(int ordinal, AssetKind kind) => FindBeside(ordinal, kind, out _);
+
+    /// <summary>As <see cref="FindBeside(int, AssetKind)"/>; <paramref name="sameSpelling"/> says the two names are spelled alike, case included.</summary>
+    public int FindBeside(int ordinal, AssetKind kind, out bool sameSpelling)
     {
         var hash = HashOf(ordinal);
         var stem = Stem(ordinal);
+        // The writer stores a sprite right after its texture: look there first.
+        for (var n = ordinal - 1; n <= ordinal + 1; n += 2)
+        {
+            if ((uint)n >= (uint)Count || HashOf(n) != hash || Entry(n)[10] != kind.Id) continue;
+            var other = Stem(n);
+            if ((sameSpelling = other.SequenceEqual(stem)) || Ascii.EqualsIgnoreCase(other, stem)) return n;
+        }
+        sameSpelling = false;
         for (ulong v, slot = hash & (uint)_mask; (v = SlotAt((int)slot)) != 0; slot = (slot + 1) & (uint)_mask)
         {
-            if ((uint)v == hash && KindIdOf(v) == kind.Id && Ascii.EqualsIgnoreCase(Stem(OrdinalOf(v)), stem)) return OrdinalOf(v);
+            if ((uint)v != hash || KindIdOf(v) != kind.Id || !Ascii.EqualsIgnoreCase(Stem(OrdinalOf(v)), stem)) continue;
+            sameSpelling = Stem(OrdinalOf(v)).SequenceEqual(stem);
+            return OrdinalOf(v);
         }
         return -1;
     }
@@ -211,17 +241,20 @@ internal sealed class BundleIndex
         if (!BitConverter.IsLittleEndian) return null;
         foreach (ref readonly var e in MemoryMarshal.Cast<byte, StoredEntry>(span.Slice(HeaderSize, count * EntrySize)))
         {
-            if (e.NameStart < 0 || (long)e.NameStart + e.NameLength > namesLength || AssetKind.FromId(e.Kind) == null || (e.Method != 0 && e.Method != 8)) return null;
+            if (e.NameStart < 0 || (long)e.NameStart + e.NameLength > namesLength || (uint)(e.Kind - 1) >= (uint)AssetKind.All.Count || (e.Method != 0 && e.Method != 8)) return null;
             if (e.LocalHeaderOffset < 0 || e.LocalHeaderOffset + 30 > directoryOffset || e.CompressedSize < 0 || e.Size < 0) return null;
         }
-        var entries = MemoryMarshal.Cast<byte, StoredEntry>(span.Slice(HeaderSize, count * EntrySize));
+        // A slot whose hash or kind is damaged only makes a lookup miss (the name is compared too); its entry number
+        // must lie among the records, and there must be one slot an entry, so that the table keeps empty slots and
+        // every probe ends.
+        var used = 0;
         foreach (var v in MemoryMarshal.Cast<byte, ulong>(span.Slice(index._tableStart, tableSize * SlotSize)))
         {
             if (v == 0) continue;
-            var o = OrdinalOf(v);
-            if ((uint)o >= (uint)count || (uint)v != entries[o].Hash || KindIdOf(v) != entries[o].Kind) return null;
+            if ((uint)OrdinalOf(v) >= (uint)count) return null;
+            used++;
         }
-        return index;
+        return used == count ? index : null;
     }
 
     // An entry record as stored (little-endian), for reading all of them in place.
@@ -233,7 +266,7 @@ internal sealed class BundleIndex
         public readonly ushort NameLength;
         public readonly byte Kind;
         public readonly byte Method;
-        public readonly uint Reserved;
+        public readonly uint Crc;
         public readonly long LocalHeaderOffset;
         public readonly long CompressedSize;
         public readonly long Size;
@@ -288,14 +321,19 @@ internal sealed class BundleIndex
     }
 
     // Names are short: a plain loop beats the vectorised comparison's set-up.
-    private static bool EqualsAscii(ReadOnlySpan<byte> stem, string name)
+    private static bool EqualsAscii(ReadOnlySpan<byte> stem, string name, out bool exact)
     {
+        exact = false;
         if (stem.Length != name.Length) return false;
+        var same = true;
         for (var i = 0; i < stem.Length; i++)
         {
             uint a = stem[i], b = name[i];
-            if (a != b && ((a | 0x20) != (b | 0x20) || (a | 0x20) - 'a' > 'z' - 'a')) return false;
+            if (a == b) continue;
+            if ((a | 0x20) != (b | 0x20) || (a | 0x20) - 'a' > 'z' - 'a') return false;
+            same = false;
         }
+        exact = same;
         return true;
     }
 }

@@ -135,6 +135,38 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void Sprites_make_their_textures_when_asked_and_images_copied_out_by_unload_false_are_checked_when_decoded()
+    {
+        var writer = new AssetBundleWriter("o_icons");
+        foreach (var name in new[] { "gold", "gem", "heart" })
+        {
+            writer.AddImage(name, AssetTestHost.Png(4, 4, (x, y) => new Color(1, x / 4f, 0)));
+            writer.AddSprite(name, name, new Rect(1, 1, 2, 2), AssetTestHost.Centre);
+        }
+        var path = _t.Write(writer, Head);
+        var bundle = AssetBundle.LoadFromFile(path, Head)!;
+        var gold = bundle.LoadAsset<Sprite>("gold")!;
+        var gem = bundle.LoadAsset<Sprite>("gem")!;
+        var heart = bundle.LoadAsset<Sprite>("heart")!;
+        Assert.True(gold.AwaitsTextureFrom(bundle) && gem.AwaitsTextureFrom(bundle));
+        Assert.Same(bundle.LoadAsset<Texture2D>("gold"), gold.Texture);
+        Assert.Same(gem.Texture, bundle.LoadAsset<Texture2D>("gem"));
+        // The file is damaged inside heart's image before the bundle closes keeping its assets.
+        var bytes = File.ReadAllBytes(path);
+        var heartImage = bytes.AsSpan().IndexOf("heart.texture2d"u8) + "heart.texture2d".Length + 40;
+        bytes[heartImage] ^= 0x5A;
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) file.Write(bytes);
+        bundle.Unload(false);
+
+        Assert.Equal(new Color(1, 0, 0), gold.Texture.GetPixel(0, 2));
+        Assert.Empty(_t.Warnings);
+        var damaged = heart.Texture;
+        Assert.Equal(("heart", Color.Clear), (damaged.Name, damaged.GetPixel(0, 0)));
+        Assert.Contains("fails its checksum", Assert.Single(_t.Warnings));
+        Assert.Equal(new Rect(1, 1, 2, 2), heart.Rect);
+    }
+
+    [Fact]
     public void A_damaged_entry_gives_nothing_with_a_warning_while_the_rest_of_the_bundle_loads()
     {
         var writer = new AssetBundleWriter("o_text");

@@ -95,10 +95,64 @@ public sealed class AssetKindTests : IDisposable
         Assert.Contains("Texture broken", Assert.Single(_t.Warnings));
     }
 
+    public static TheoryData<string, Func<byte[]>> DamagedHeaders => new()
+    {
+        // The byte count of these overflowed the 32 bits the old stand-in was sized with.
+        { "a PNG of 60,000 x 60,000", () => PngClaiming(60_000, 60_000) },
+        { "a PNG of 16,384 x 16,384 in 80 bytes", () => PngClaiming(16_384, 16_384) },
+        { "a PNG whose header fails its checksum", () => { var png = AssetTestHost.Png(4, 4); png[17] ^= 1; return png; } },
+        { "a JPEG of 8 x 60,000", () => JpegClaiming(8, 60_000) },
+        { "a JPEG of 16,000 x 16,000 in 600 bytes", () => JpegClaiming(16_000, 16_000) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedHeaders))]
+    public void A_damaged_image_header_gives_a_small_transparent_stand_in_and_one_warning_before_anything_is_sized_by_it(string _, Func<byte[]> image)
+    {
+        var writer = new AssetBundleWriter("o_img");
+        writer.AddRaw("broken", "texture2d", image());
+        writer.AddSprite("broken", "broken", new Rect(0, 0, 4, 4), AssetTestHost.Centre);
+        var bundle = _t.Open(writer);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var texture = bundle.LoadAsset<Texture2D>("broken")!;
+        var pixels = texture.GetPixelData().Length;
+        var sprite = bundle.LoadAsset<Sprite>("broken")!;
+
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+        Assert.Equal(texture.Width * texture.Height * 4, pixels);
+        Assert.True(texture.Width <= 64 && texture.Height <= 64);
+        Assert.Equal((TextureFormat.RGBA32, Color.Clear), (texture.Format, texture.GetPixel(0, 0)));
+        Assert.StartsWith("Texture broken of bundle o_img (", Assert.Single(_t.Warnings));
+        // Its sprite keeps the rectangle it was stored with and shows nothing.
+        Assert.Equal((new Rect(0, 0, 4, 4), texture), (sprite.Rect, sprite.Texture));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Texture2D(60_000, 60_000));
+    }
+
+    /// <summary>A 4 x 4 PNG whose header claims another size, its checksum made to fit.</summary>
+    private static byte[] PngClaiming(int width, int height)
+    {
+        var png = AssetTestHost.Png(4, 4);
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), System.IO.Hashing.Crc32.HashToUInt32(png.AsSpan(12, 17)));
+        return png;
+    }
+
+    /// <summary>The 8 x 8 red JPEG with its frame header claiming another size.</summary>
+    private static byte[] JpegClaiming(int width, int height)
+    {
+        var jpeg = AssetTestHost.RedJpeg();
+        var frame = jpeg.AsSpan().IndexOf([(byte)0xFF, (byte)0xC0]);
+        BinaryPrimitives.WriteUInt16BigEndian(jpeg.AsSpan(frame + 5), (ushort)Math.Min(height, ushort.MaxValue));
+        BinaryPrimitives.WriteUInt16BigEndian(jpeg.AsSpan(frame + 7), (ushort)Math.Min(width, ushort.MaxValue));
+        return jpeg;
+    }
+
     [Fact]
     public void Ogg_vorbis_clips_take_channels_and_rate_from_the_first_page_and_length_from_the_last()
     {
-        var ogg = Ogg(channels: 1, rate: 48000, lastGranule: 72000);
+        var ogg = AssetTestHost.Ogg(channels: 1, rate: 48000, lastGranule: 72000);
         var writer = new AssetBundleWriter("audio");
         writer.AddAudio("theme", ogg);
         writer.AddRaw("noise", "audioclip", [1, 2, 3, 4, 5]);
@@ -140,29 +194,5 @@ public sealed class AssetKindTests : IDisposable
         Assert.Equal(new Color(1, 0, 0), sprite.Texture.GetPixel(0, 0));
         Assert.Equal(new Color(0, 0, 1, 153 / 255f), sprite.Texture.GetPixel(2, 2));
         Assert.Equal(Color.Clear, sprite.Texture.GetPixel(1, 1));
-    }
-
-    /// <summary>An Ogg stream of two pages: the Vorbis identification header, then a last page at <paramref name="lastGranule"/>.</summary>
-    private static byte[] Ogg(int channels, int rate, long lastGranule)
-    {
-        var id = new byte[30];
-        id[0] = 1;
-        "vorbis"u8.CopyTo(id.AsSpan(1));
-        id[11] = (byte)channels;
-        BinaryPrimitives.WriteInt32LittleEndian(id.AsSpan(12), rate);
-        id[29] = 1;
-        return [.. Page(0, 2, id), .. Page(lastGranule, 4, new byte[40])];
-
-        static byte[] Page(long granule, byte flags, byte[] packet)
-        {
-            var page = new byte[27 + 1 + packet.Length];
-            "OggS"u8.CopyTo(page);
-            page[5] = flags;
-            BinaryPrimitives.WriteInt64LittleEndian(page.AsSpan(6), granule);
-            page[26] = 1;
-            page[27] = (byte)packet.Length;
-            packet.CopyTo(page, 28);
-            return page;
-        }
     }
 }

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Vexa.Engine.Tests.Assets;
@@ -34,13 +36,33 @@ internal sealed class AssetTestHost : IDisposable
         return path;
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds after one and returns how many ran. Asynchronous loads finish
+    /// when their worker threads do, in real time, so the frames are bounded by a wall-clock limit, not a count.
+    /// </summary>
+    public int RunUntil(Func<bool> done)
+    {
+        var limit = Stopwatch.StartNew();
+        for (var frames = 1; ; frames++)
+        {
+            Host.Step(1f / 60);
+            if (done()) return frames;
+            if (limit.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("The condition still fails after " + frames + " frames: " + string.Join("; ", Warnings));
+            // Leave the workers the processor between frames.
+            Thread.Yield();
+        }
+    }
+
     public AssetBundle Open(AssetBundleWriter writer, int headLength = 0) =>
         AssetBundle.LoadFromFile(Write(writer, headLength), (ulong)headLength) ?? throw new InvalidOperationException("The bundle did not open: " + string.Join("; ", Warnings));
 
     public void Dispose()
     {
-        foreach (var bundle in AssetBundle.GetAllLoadedAssetBundles()) bundle.Unload(true);
-        Host.Dispose();
+        if (!Host.IsDisposed)
+        {
+            foreach (var bundle in AssetBundle.GetAllLoadedAssetBundles()) bundle.Unload(true);
+            Host.Dispose();
+        }
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }
@@ -96,6 +118,30 @@ internal sealed class AssetTestHost : IDisposable
         w.Write(data);
         w.Write(new byte[data]);
         return s.ToArray();
+    }
+
+    /// <summary>An Ogg stream of two pages: the Vorbis identification header, then a last page at <paramref name="lastGranule"/>.</summary>
+    public static byte[] Ogg(int channels, int rate, long lastGranule)
+    {
+        var id = new byte[30];
+        id[0] = 1;
+        "vorbis"u8.CopyTo(id.AsSpan(1));
+        id[11] = (byte)channels;
+        BinaryPrimitives.WriteInt32LittleEndian(id.AsSpan(12), rate);
+        id[29] = 1;
+        return [.. Page(0, 2, id), .. Page(lastGranule, 4, new byte[40])];
+
+        static byte[] Page(long granule, byte flags, byte[] packet)
+        {
+            var page = new byte[27 + 1 + packet.Length];
+            "OggS"u8.CopyTo(page);
+            page[5] = flags;
+            BinaryPrimitives.WriteInt64LittleEndian(page.AsSpan(6), granule);
+            page[26] = 1;
+            page[27] = (byte)packet.Length;
+            packet.CopyTo(page, 28);
+            return page;
+        }
     }
 
     public static Vector2 Centre => new(0.5f, 0.5f);

@@ -9,7 +9,7 @@ public sealed class SceneTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     [Fact]
-    public void An_async_scene_load_replaces_the_scene_next_frame_keeping_the_objects_marked_to_survive()
+    public void An_async_scene_load_replaces_the_scene_once_read_keeping_the_objects_marked_to_survive()
     {
         OpenBattleBundle();
         var main = new GameObject("Main", typeof(Loader));
@@ -22,7 +22,7 @@ public sealed class SceneTests : IDisposable
         Assert.True(old.IsAlive);
         Assert.Null(GameObject.Find("Hud"));
 
-        Assert.True(_t.Host.RunUntil(() => loader.Resumed, maxFrames: 3));
+        _t.RunUntil(() => loader.Resumed);
         Assert.True(main.IsAlive);
         Assert.False(old.IsAlive);
         var hud = GameObject.Find("Hud")!;
