@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Vexa.Engine;
+
+/// <summary>A box in its object's space: <see cref="Center"/> and <see cref="Size"/>. Main thread.</summary>
+public sealed class BoxCollider : Collider
+{
+    [SerializeField] private Vector3 _center;
+    [SerializeField] private Vector3 _size = Vector3.One;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set => _center = value;
+    }
+
+    /// <summary>The box's full size along each axis; negative values count as their size.</summary>
+    public Vector3 Size
+    {
+        get => _size;
+        set => _size = value;
+    }
+
+    private protected override bool HitLocal(Vector3 origin, Vector3 direction, out float t, out Vector3 normal)
+    {
+        var box = new Bounds(_center, Vector3.Abs(_size));
+        normal = default;
+        t = 0;
+        if (box.Contains(origin) || !box.IntersectRay(origin, direction, out t)) return false;
+        normal = BoxNormal(box, origin + direction * t);
+        return true;
+    }
+}
