@@ -211,37 +211,44 @@ public partial class HyperText : Text
     }
 
     // Each element's boxes from the current vertices: a picture's box is its character's cell; a run's boxes grow over
-    // its characters, a new one starting wherever a vertex lies left of the current box (the text wrapped).
+    // its characters, a new one starting with each line (a character whose top lies below the box's top, or whose left
+    // edge lies left of the box's: the text wrapped).
     private void BuildBoxes()
     {
+        const float Epsilon = 0.01f;
         EnsureParsed();
         var vertices = Vertices;
+        var characters = vertices.Length / 4;
         for (var i = 0; i < _slots.Count; i++)
         {
             var slot = _slots[i];
             var boxes = _boxes[i];
             boxes.Clear();
-            var first = slot.Kind is HyperTextElementKind.Link or HyperTextElementKind.Underline ? slot.ContentStart * 4 : slot.Start * 4;
-            var last = slot.Kind is HyperTextElementKind.Link or HyperTextElementKind.Underline ? (slot.ContentStart + slot.ContentLength) * 4 - 1 : slot.Start * 4 + 3;
-            if (first >= vertices.Length) continue;
-            last = Math.Min(last, vertices.Length - 1);
-            var min = vertices[first].Position.AsVector2();
-            var max = min;
-            for (var v = first + 1; v <= last; v++)
+            var run = slot.Kind is HyperTextElementKind.Link or HyperTextElementKind.Underline;
+            var first = run ? slot.ContentStart : slot.Start;
+            var end = Math.Min(run ? slot.ContentStart + slot.ContentLength : slot.Start + 1, characters);
+            if (first >= end) continue;
+            Vector2 min = CellMin(vertices, first), max = CellMax(vertices, first);
+            for (var c = first + 1; c < end; c++)
             {
-                var p = vertices[v].Position.AsVector2();
-                if (p.X < min.X)
+                Vector2 cellMin = CellMin(vertices, c), cellMax = CellMax(vertices, c);
+                if (cellMax.Y < max.Y - Epsilon || cellMin.X < min.X - Epsilon)
                 {
                     boxes.Add(Rect.FromMinMax(min, max));
-                    min = max = p;
+                    (min, max) = (cellMin, cellMax);
                     continue;
                 }
-                min = Vector2.Min(min, p);
-                max = Vector2.Max(max, p);
+                min = Vector2.Min(min, cellMin);
+                max = Vector2.Max(max, cellMax);
             }
             boxes.Add(Rect.FromMinMax(min, max));
         }
     }
+
+    // A character's cell: its top-left vertex and its bottom-right one.
+    private static Vector2 CellMin(ReadOnlySpan<UIVertex> vertices, int c) => new(vertices[c * 4].Position.X, vertices[c * 4 + 2].Position.Y);
+
+    private static Vector2 CellMax(ReadOnlySpan<UIVertex> vertices, int c) => new(vertices[c * 4 + 2].Position.X, vertices[c * 4].Position.Y);
 
     private void RebuildEffects()
     {
