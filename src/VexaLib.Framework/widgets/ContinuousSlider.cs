@@ -16,7 +16,8 @@ public sealed class ContinuousSlider : Slider
     [SerializeField] private float m_MinDelta = 1;
     [SerializeField] private float m_DestValue;
     private float _deltaValue;
-    private float _easedTime;
+    // Summed in double: float sums of frame times fall a hair short of the duration and end the glide a frame late.
+    private double _easedTime;
     private float _duration = 1;
 
     /// <summary>Seconds for a move across the whole range.</summary>
@@ -92,9 +93,15 @@ public sealed class ContinuousSlider : Slider
     protected override void Update()
     {
         var current = base.Value;
-        if (Approximately(current, m_DestValue)) return;
+        if (current == m_DestValue) return;
+        if (Approximately(current, m_DestValue))
+        {
+            // A hair short, as summed frame times leave it: the glide ends on the destination itself.
+            Set(m_DestValue, sendCallback: true);
+            return;
+        }
         _easedTime += Time.DeltaTime;
-        var t = _duration > 0 ? Math.Min(1, _easedTime / _duration) : 1;
+        var t = _duration > 0 ? (float)Math.Min(1, _easedTime / _duration) : 1;
         var e = m_Easing ? 1 - MathF.Pow(1 - t, 3) : t;
         var candidate = m_DestValue - (1 - e) * _deltaValue;
         Set(current < m_DestValue ? Math.Min(candidate, m_DestValue) : Math.Max(candidate, m_DestValue), sendCallback: true);
