@@ -8,8 +8,8 @@ using VexaLib.Framework.Diagnostics;
 /// <summary>
 /// The entry of the sample game, created by the boot component once the code modules are loaded. For now it shows
 /// a first screen of its own over the login background: a title, the shop's daily offers read from the encrypted
-/// game database, one framework text as a localised label in Chinese, English, Korean and Arabic, and a button that
-/// floats a text when pressed.
+/// game database, one framework text as a localised label in Chinese, English, Korean and Arabic, a button that
+/// floats a text when pressed, and one that opens the widget gallery (<see cref="WidgetGallery"/>).
 /// Main thread.
 /// </summary>
 public sealed class Game
@@ -75,6 +75,18 @@ public sealed class Game
         label.Color = Color.White;
         label.Content = "Press me";
         _button.OnClick.AddListener(OnPress);
+
+        var widgets = Place<Button>("WidgetsButton", 0, -560, 420, 100);
+        var widgetsFace = widgets.GameObject.AddComponent<Image>();
+        widgetsFace.Color = new Color(0.3f, 0.62f, 0.45f);
+        widgets.TargetGraphic = widgetsFace;
+        var widgetsLabel = Place<Text>("Label", 0, 0, 420, 100, widgets.Transform);
+        widgetsLabel.Font = _font;
+        widgetsLabel.FontSize = 40;
+        widgetsLabel.Alignment = TextAnchor.MiddleCenter;
+        widgetsLabel.Color = Color.White;
+        widgetsLabel.Content = "Widgets";
+        widgets.OnClick.AddListener(() => WidgetGallery.Open(_font!, [canvas, .. GameObject.Find("/Background") is { } background ? [background] : Array.Empty<GameObject>()]));
 
         ShowShop(610);
     }
