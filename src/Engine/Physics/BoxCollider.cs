@@ -11,23 +11,27 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set => _center = value;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
     }
 
     /// <summary>The box's full size along each axis; negative values count as their size.</summary>
     public Vector3 Size
     {
         get => _size;
-        set => _size = value;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
     }
 
-    private protected override bool HitLocal(Vector3 origin, Vector3 direction, out float t, out Vector3 normal)
+    private protected override void DescribeShape(ref ColliderEntry entry)
     {
-        var box = new Bounds(_center, Vector3.Abs(_size));
-        normal = default;
-        t = 0;
-        if (box.Contains(origin) || !box.IntersectRay(origin, direction, out t)) return false;
-        normal = BoxNormal(box, origin + direction * t);
-        return true;
+        entry.Shape = ColliderShape.Box;
+        entry.Box = new Bounds(_center, Vector3.Abs(_size));
     }
 }

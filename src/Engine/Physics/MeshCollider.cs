@@ -18,13 +18,15 @@ public sealed class MeshCollider : Collider
         set => _sharedMesh = value;
     }
 
-    private Mesh? HitMesh => _sharedMesh is { IsAlive: true } own ? own : GetComponent<MeshFilter>()?.Mesh is { IsAlive: true } filtered ? filtered : null;
+    private Mesh? TargetMesh => _sharedMesh is { IsAlive: true } own ? own : GetComponent<MeshFilter>()?.Mesh is { IsAlive: true } filtered ? filtered : null;
 
-    private protected override bool HitLocal(Vector3 origin, Vector3 direction, out float t, out Vector3 normal)
+    private protected override void DescribeShape(ref ColliderEntry entry) => entry.Shape = ColliderShape.Mesh;
+
+    internal override bool HitMesh(Vector3 origin, Vector3 direction, out float t, out Vector3 normal)
     {
         t = float.PositiveInfinity;
         normal = default;
-        var mesh = HitMesh;
+        var mesh = TargetMesh;
         if (mesh == null) return false;
         var bounds = mesh.Bounds;
         if (!bounds.Contains(origin) && !bounds.IntersectRay(origin, direction, out _)) return false;

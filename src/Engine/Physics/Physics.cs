@@ -10,19 +10,22 @@ public static class Physics
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
     {
         var epoch = EngineHost.Current.Scene.TransformEpoch;
-        var colliders = PhysicsRuntime.Current.Colliders;
-        hit = default;
-        var found = false;
-        for (var i = 0; i < colliders.Count; i++)
+        var runtime = PhysicsRuntime.Current;
+        var entries = runtime.EntriesAt(epoch);
+        var best = -1;
+        float bestT = 0;
+        System.Numerics.Vector3 bestOrigin = default, bestDirection = default;
+        for (var i = 0; i < entries.Length; i++)
         {
-            var collider = colliders[i];
-            if ((layerMask & (1 << collider.GameObject.Layer)) == 0) continue;
-            if (!collider.TryRaycast(ray, found ? hit.Distance : maxDistance, epoch, out var candidate)) continue;
-            if (found && candidate.Distance >= hit.Distance) continue;
-            hit = candidate;
-            found = true;
+            ref readonly var entry = ref entries[i];
+            if ((layerMask & entry.LayerBit) == 0) continue;
+            var mesh = entry.Shape == ColliderShape.Mesh ? runtime.Owner(i) : null;
+            if (!PhysicsRuntime.Hit(entry, mesh, ray, best >= 0 ? bestT : maxDistance, out var t, out var origin, out var direction)) continue;
+            if (best >= 0 && t >= bestT) continue;
+            (best, bestT, bestOrigin, bestDirection) = (i, t, origin, direction);
         }
-        return found;
+        hit = best >= 0 ? PhysicsRuntime.Complete(entries[best], runtime.Owner(best), ray, bestT, bestOrigin, bestDirection) : default;
+        return best >= 0;
     }
 
     /// <summary>
@@ -35,12 +38,15 @@ public static class Physics
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         var epoch = EngineHost.Current.Scene.TransformEpoch;
-        var colliders = PhysicsRuntime.Current.Colliders;
-        for (var i = 0; i < colliders.Count; i++)
+        var runtime = PhysicsRuntime.Current;
+        var entries = runtime.EntriesAt(epoch);
+        for (var i = 0; i < entries.Length; i++)
         {
-            var collider = colliders[i];
-            if ((layerMask & (1 << collider.GameObject.Layer)) == 0) continue;
-            if (!collider.TryRaycast(ray, maxDistance, epoch, out var hit)) continue;
+            ref readonly var entry = ref entries[i];
+            if ((layerMask & entry.LayerBit) == 0) continue;
+            var mesh = entry.Shape == ColliderShape.Mesh ? runtime.Owner(i) : null;
+            if (!PhysicsRuntime.Hit(entry, mesh, ray, maxDistance, out var t, out var origin, out var direction)) continue;
+            var hit = PhysicsRuntime.Complete(entry, runtime.Owner(i), ray, t, origin, direction);
             // Insertion keeps the order stable and costs little: a ray meets few colliders.
             var at = results.Count;
             while (at > 0 && results[at - 1].Distance > hit.Distance) at--;

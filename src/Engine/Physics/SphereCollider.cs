@@ -11,29 +11,27 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set => _center = value;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
     }
 
     public float Radius
     {
         get => _radius;
-        set => _radius = value;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
     }
 
-    private protected override bool HitLocal(Vector3 origin, Vector3 direction, out float t, out Vector3 normal)
+    private protected override void DescribeShape(ref ColliderEntry entry)
     {
-        t = 0;
-        normal = default;
-        var r = MathF.Abs(_radius);
-        var offset = origin - _center;
-        var c = offset.LengthSquared() - r * r;
-        if (c <= 0) return false;
-        var a = direction.LengthSquared();
-        var b = Vector3.Dot(offset, direction);
-        var discriminant = b * b - a * c;
-        if (a == 0 || discriminant < 0 || b > 0) return false;
-        t = (-b - MathF.Sqrt(discriminant)) / a;
-        normal = (offset + direction * t) / r;
-        return true;
+        entry.Shape = ColliderShape.Sphere;
+        entry.Box = new Bounds(_center, Vector3.Zero);
+        entry.Radius = MathF.Abs(_radius);
     }
 }

@@ -28,7 +28,7 @@ internal sealed class SceneRuntime
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
-    /// <summary>Counts changes of any transform of this scene: what is derived from world matrices is current while it stays the same.</summary>
+    /// <summary>Counts changes of any transform (or layer) of this scene: what is derived from world matrices and layers is current while it stays the same.</summary>
     public long TransformEpoch { get; private set; }
 
     public void NoteTransformChanged() => TransformEpoch++;

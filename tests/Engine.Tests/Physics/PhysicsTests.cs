@@ -54,6 +54,19 @@ public sealed class PhysicsTests : IDisposable
         Assert.Null(Hit(s_forward));
         Assert.Null(Hit(new Ray(new Vector3(0, 5, 10), Vector3.UnitZ)));
 
+        // A changed shape counts from the next cast; a disabled collider is left out of the casts but answers its own.
+        parent.Position = new Vector3(0, 0, 10);
+        box.Transform.LocalRotation = Quaternion.Identity;
+        Assert.Equal(8f, Nearest(s_forward)!.Value.Distance, 4);
+        box.Size = new Vector3(1, 1, 2);
+        Assert.Equal(6f, Nearest(s_forward)!.Value.Distance, 4);
+        box.Enabled = false;
+        Assert.Null(Hit(s_forward));
+        Assert.True(box.Raycast(s_forward, out var own));
+        Assert.Equal(6f, own.Distance, 4);
+        box.Enabled = true;
+        parent.Position = new Vector3(0, 5, 10);
+
         // A flat object cannot be hit, and nothing fails.
         box.Transform.LocalScale = new Vector3(1, 0, 1);
         Assert.Null(Hit(new Ray(new Vector3(0, 5, 0), Vector3.UnitZ)));
