@@ -10,44 +10,31 @@ namespace VexaLib.Framework.Widgets;
 /// </summary>
 public sealed class ScaleButton : Button
 {
-    [SerializeField] private float m_Scale = 1;
-    [SerializeField] private bool m_CanSelect;
-    [SerializeField] private Material? m_Material;
-    private Vector3 _beforeScale;
-    private bool _isOnScale;
+    // Public fields, as the scenes that set them name them.
 
     /// <summary>The factor the local scale is multiplied by while pressed.</summary>
-    public float Scale
-    {
-        get => m_Scale;
-        set => m_Scale = value;
-    }
+    public float Scale = 1;
 
     /// <summary>Whether select and deselect reach the button.</summary>
-    public bool CanSelect
-    {
-        get => m_CanSelect;
-        set => m_CanSelect = value;
-    }
+    public bool CanSelect;
 
     /// <summary>Put on the target graphic while pressed; none leaves the graphic's material alone.</summary>
-    public Material? Material
-    {
-        get => m_Material;
-        set => m_Material = value;
-    }
+    public Material? Material;
+
+    private Vector3 _beforeScale;
+    private bool _isOnScale;
 
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
         // A second press before a release would remember the scaled size as the size to go back to.
-        if (m_Scale is < 0.9999f or > 1.0001f && !_isOnScale)
+        if (Scale is < 0.9999f or > 1.0001f && !_isOnScale)
         {
             _beforeScale = Transform.LocalScale;
-            Transform.LocalScale = _beforeScale * m_Scale;
+            Transform.LocalScale = _beforeScale * Scale;
             _isOnScale = true;
         }
-        if (m_Material != null && TargetGraphic != null) TargetGraphic.Material = m_Material;
+        if (Material != null && TargetGraphic != null) TargetGraphic.Material = Material;
     }
 
     public override void OnPointerUp(PointerEventData eventData)
@@ -64,12 +51,12 @@ public sealed class ScaleButton : Button
 
     public override void OnSelect(BaseEventData eventData)
     {
-        if (m_CanSelect) base.OnSelect(eventData);
+        if (CanSelect) base.OnSelect(eventData);
     }
 
     public override void OnDeselect(BaseEventData eventData)
     {
-        if (m_CanSelect) base.OnDeselect(eventData);
+        if (CanSelect) base.OnDeselect(eventData);
     }
 
     private void Restore()
@@ -79,6 +66,6 @@ public sealed class ScaleButton : Button
             _isOnScale = false;
             Transform.LocalScale = _beforeScale;
         }
-        if (m_Material != null && TargetGraphic != null && ReferenceEquals(TargetGraphic.Material, m_Material)) TargetGraphic.Material = null;
+        if (Material != null && TargetGraphic != null && ReferenceEquals(TargetGraphic.Material, Material)) TargetGraphic.Material = null;
     }
 }

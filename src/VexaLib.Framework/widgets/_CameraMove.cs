@@ -5,20 +5,17 @@ namespace VexaLib.Framework.Widgets;
 
 /// <summary>
 /// Drives a camera rig from the pointer, once per frame after the other updates: a drag pans the camera over the ground
-/// (<see cref="CameraMode.Move"/>, <see cref="Sen"/> pixels per world unit) or turns <see cref="parent"/> about its up
+/// (<see cref="CameraMode.Move"/>, <see cref="Sen"/> pixels per world unit) or turns <see cref="Parent"/> about its up
 /// axis (<see cref="CameraMode.Rotate"/>), and the wheel zooms the camera along its forward axis, at most
 /// <see cref="MaxToClamp"/> wheel steps either way. Nothing happens while the pointer is over user interface. On the
 /// desktop the mouse wheel is the pinch. Main thread.
 /// </summary>
 public class _CameraMove : Behaviour
 {
-    [SerializeField] private float sen = 5;
     [SerializeField] private CameraMode mode;
     [SerializeField] private float rotateSpeed = 10;
     [SerializeField] private Transform? cameraTransform;
     [SerializeField] private Transform? parent;
-    [SerializeField] private float maxToClamp = 10;
-    [SerializeField] private float rotSpeed = 10;
     private EventSystem? _eventSystem;
     private Vector3 _lastPosition;
 
@@ -28,12 +25,16 @@ public class _CameraMove : Behaviour
     /// <summary>Raised when the press ends.</summary>
     public event Action? TouchUp;
 
+    // Public fields, as the scenes that set them name them.
+
     /// <summary>Pan divisor: pixels of drag per world unit.</summary>
-    public float Sen
-    {
-        get => sen;
-        set => sen = value;
-    }
+    public float Sen = 5;
+
+    /// <summary>How many wheel steps the zoom may travel either way.</summary>
+    public float MaxToClamp = 10;
+
+    /// <summary>World units the camera moves per wheel step.</summary>
+    public float ROTSpeed = 10;
 
     public CameraMode Mode
     {
@@ -67,20 +68,6 @@ public class _CameraMove : Behaviour
 
     /// <summary>Wheel steps zoomed so far, within ±<see cref="MaxToClamp"/>.</summary>
     public float ZoomAmount { get; private set; }
-
-    /// <summary>How many wheel steps the zoom may travel either way.</summary>
-    public float MaxToClamp
-    {
-        get => maxToClamp;
-        set => maxToClamp = value;
-    }
-
-    /// <summary>World units the camera moves per wheel step.</summary>
-    public float ROTSpeed
-    {
-        get => rotSpeed;
-        set => rotSpeed = value;
-    }
 
     /// <summary>Turns <see cref="Parent"/>'s local rotation back to none over one second, easing in and out, the shortest way.</summary>
     public void ResetRotate()
@@ -136,8 +123,8 @@ public class _CameraMove : Behaviour
         var camera = CameraTransform;
         var rotation = camera.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation) * (d.Y / sen);
-        camera.Position = camera.Position - right * (d.X / sen) - new Vector3(forward.X, 0, forward.Z);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation) * (d.Y / Sen);
+        camera.Position = camera.Position - right * (d.X / Sen) - new Vector3(forward.X, 0, forward.Z);
     }
 
     private void Rotate(Vector3 pointer)
@@ -151,9 +138,9 @@ public class _CameraMove : Behaviour
     private void Zoom(float a)
     {
         if (a == 0) return;
-        ZoomAmount = Math.Clamp(ZoomAmount + a, -maxToClamp, maxToClamp);
-        var step = Math.Min(MathF.Abs(a), maxToClamp - MathF.Abs(ZoomAmount));
+        ZoomAmount = Math.Clamp(ZoomAmount + a, -MaxToClamp, MaxToClamp);
+        var step = Math.Min(MathF.Abs(a), MaxToClamp - MathF.Abs(ZoomAmount));
         var camera = CameraTransform;
-        camera.Position += Vector3.Transform(Vector3.UnitZ, camera.Rotation) * (step * rotSpeed * MathF.Sign(a));
+        camera.Position += Vector3.Transform(Vector3.UnitZ, camera.Rotation) * (step * ROTSpeed * MathF.Sign(a));
     }
 }
