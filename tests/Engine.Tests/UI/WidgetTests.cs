@@ -300,6 +300,28 @@ public sealed class WidgetTests
         Assert.Same(top.GameObject, Selected());
     }
 
+    [Fact]
+    public void A_drag_that_begins_on_a_field_not_being_edited_scrolls_the_view_holding_it()
+    {
+        using var ui = new UIScene();
+        var canvas = ui.Canvas();
+        var scroll = UIScene.Add<ScrollRect>("View", canvas, new Vector2(0, 0), new Vector2(400, 400));
+        scroll.GameObject.AddComponent<Image>();
+        var content = UIScene.Rect("Content", scroll, Vector2.Zero, new Vector2(400, 1200));
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        scroll.Inertia = false;
+        var field = UIScene.Add<InputField>("Input", content, new Vector2(50, 200), new Vector2(300, 60));
+        field.GameObject.AddComponent<Image>();
+        field.TextComponent = ui.Text("Text", field, Vector2.Zero, new Vector2(300, 60), "");
+        ui.Step();
+
+        ui.Drag(new Vector2(200, 230), new Vector2(200, 130), steps: 5);
+        // The view follows from where the drag began, one step (20 pixels) into the gesture.
+        Assert.Equal(-80, content.AnchoredPosition.Y, 1);
+        Assert.False(field.IsFocused);
+    }
+
     private static void Key(UIScene ui, KeyCode key)
     {
         ui.Input.PressKey(key);

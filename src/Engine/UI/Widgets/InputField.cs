@@ -4,13 +4,13 @@ namespace Vexa.Engine;
 /// An editable line (or block) of text. Selecting it (pressing it) starts editing: the keyboard's typed text is
 /// inserted at the caret (replacing the selection), backspace and delete remove, the arrows, home and end move the
 /// caret and, with shift held, extend the selection; control with A selects everything, with C copies the selection
-/// to the clipboard, with X cuts it and with V pastes (a password field copies nothing). Dragging over the text
-/// selects. Each typed or pasted character must get past <see cref="CharacterLimit"/> (in UTF-16 units), the content
-/// type, and then each of <see cref="Validators"/> in turn, any of which may change it or drop it. Every change of
-/// the text calls <see cref="OnValueChanged"/>. The caret blinks at <see cref="CaretBlinkRate"/> and shows steadily
-/// again after every key. Editing ends on return (single line), when the field is deselected (a press elsewhere,
-/// tab) or disabled, or on escape, which restores the text editing began with; then <see cref="OnEndEdit"/> gets
-/// the text. Main thread.
+/// to the clipboard, with X cuts it and with V pastes (a password field copies nothing). Dragging over the text of a
+/// field already being edited selects; a drag that begins on a field not being edited goes to the scroll view holding
+/// it. Each typed or pasted character must get past <see cref="CharacterLimit"/> (in UTF-16 units), the content type,
+/// and then each of <see cref="Validators"/> in turn, any of which may change it or drop it. Every change of the text
+/// calls <see cref="OnValueChanged"/>. The caret blinks at <see cref="CaretBlinkRate"/> and shows steadily again after
+/// every key. Editing ends on return (single line), when the field is deselected (a press elsewhere, tab) or disabled,
+/// or on escape, which restores the text editing began with; then <see cref="OnEndEdit"/> gets the text. Main thread.
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ISubmitHandler
 {
@@ -33,6 +33,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     private int _anchor;
     private double _blinkStart;
     private bool _dragging;
+    private bool _focusedBeforePress;
 
     /// <summary>The text; setting it applies the character limit and the content type (not the validators) and calls <see cref="OnValueChanged"/> when it changed.</summary>
     public string Text
@@ -220,6 +221,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     public override void OnPointerDown(PointerEventData eventData)
     {
         var wasFocused = IsFocused;
+        _focusedBeforePress = wasFocused;
         base.OnPointerDown(eventData);
         if (!wasFocused || eventData.Button != InputButton.Left) return;
         if (CaretIndexAt(eventData) is { } index) CaretPosition = index;
@@ -229,16 +231,18 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     public virtual void OnSubmit(BaseEventData eventData) => ActivateInputField();
 
     /// <summary>
-    /// A drag that begins while editing selects text; any other is handed to the nearest drag handler above (a scroll
-    /// view holding the field), which then takes the whole drag.
+    /// A drag that begins on a field that was being edited before the press selects text; any other is handed to the
+    /// nearest drag handler above (a scroll view holding the field), which then takes the whole drag, and the press that
+    /// started editing is undone.
     /// </summary>
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
-        _dragging = IsFocused && eventData.Button == InputButton.Left;
+        _dragging = _focusedBeforePress && IsFocused && eventData.Button == InputButton.Left;
         if (_dragging || Transform.Parent is not { } parent) return;
         var outer = ExecuteEvents.GetEventHandler<IDragHandler>(parent.GameObject);
         if (outer == null) return;
+        if (eventData.EventSystem.CurrentSelectedGameObject == GameObject) eventData.EventSystem.SetSelectedGameObject(null, eventData);
         eventData.PointerDrag = outer;
         ExecuteEvents.Execute(outer, eventData, ExecuteEvents.InitializePotentialDragHandler);
         ExecuteEvents.Execute(outer, eventData, ExecuteEvents.BeginDragHandler);
