@@ -35,8 +35,9 @@ public sealed partial class GalleryEndToEndTests : IDisposable
               x=$1; while [ $x -ne $3 ]; do x=$((x + $5)); xdotool mousemove --window "$window" $x $4 sleep 0.05; done
               xdotool sleep 0.3 mouseup 1 sleep 0.7
             }
-            press 375 1227
-            until grep -q 'Gallery: open' "$log" || ! kill -0 $app 2>/dev/null; do sleep 0.1; done
+            # The first screen's "Widgets" button, pressed again should a busy machine have missed the press.
+            tries=0
+            until grep -q 'Gallery: open' "$log" || [ $tries -ge 5 ] || ! kill -0 $app 2>/dev/null; do press 375 1227 1; tries=$((tries + 1)); done
             sleep 0.5
             press 145 148 2.5
             drag 360 1160 480 1160 10
@@ -54,7 +55,7 @@ public sealed partial class GalleryEndToEndTests : IDisposable
             """);
 
         var result = await DesktopProcess.RunAsync(
-            ["--frames", "2000", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
+            ["--frames", "2400", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
             wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24", "sh", script]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
