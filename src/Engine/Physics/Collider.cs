@@ -16,8 +16,19 @@ public abstract class Collider : Behaviour
         var entry = default(ColliderEntry);
         PhysicsRuntime.Read(this, ref entry);
         hit = default;
-        if (entry.LayerBit == 0 || !PhysicsRuntime.Hit(entry, this, ray, maxDistance, out var t, out var origin, out var direction)) return false;
-        hit = PhysicsRuntime.Complete(entry, this, ray, t, origin, direction);
+        if (entry.LayerBit == 0) return false;
+        float t;
+        if (entry.Shape == ColliderShape.Mesh)
+        {
+            var origin = System.Numerics.Vector3.Transform(ray.Origin, entry.WorldToLocal);
+            var direction = System.Numerics.Vector3.TransformNormal(ray.Direction, entry.WorldToLocal);
+            if (!HitMesh(origin, direction, out t, out _) || t > maxDistance) return false;
+        }
+        else if (!PhysicsRuntime.Hit(entry, ray, maxDistance, out t, [], 0))
+        {
+            return false;
+        }
+        hit = PhysicsRuntime.Complete(entry, this, ray, t);
         return true;
     }
 

@@ -12,19 +12,18 @@ public static class Physics
         var epoch = EngineHost.Current.Scene.TransformEpoch;
         var runtime = PhysicsRuntime.Current;
         var entries = runtime.EntriesAt(epoch);
+        var owners = runtime.Owners;
         var best = -1;
-        float bestT = 0;
-        System.Numerics.Vector3 bestOrigin = default, bestDirection = default;
+        var bestT = maxDistance;
         for (var i = 0; i < entries.Length; i++)
         {
             ref readonly var entry = ref entries[i];
             if ((layerMask & entry.LayerBit) == 0) continue;
-            var mesh = entry.Shape == ColliderShape.Mesh ? runtime.Owner(i) : null;
-            if (!PhysicsRuntime.Hit(entry, mesh, ray, best >= 0 ? bestT : maxDistance, out var t, out var origin, out var direction)) continue;
-            if (best >= 0 && t >= bestT) continue;
-            (best, bestT, bestOrigin, bestDirection) = (i, t, origin, direction);
+            // Strictly nearer than the best so far: on a tie the one enabled first stays.
+            if (!PhysicsRuntime.Hit(entry, ray, bestT, out var t, owners, i) || (best >= 0 && t >= bestT)) continue;
+            (best, bestT) = (i, t);
         }
-        hit = best >= 0 ? PhysicsRuntime.Complete(entries[best], runtime.Owner(best), ray, bestT, bestOrigin, bestDirection) : default;
+        hit = best >= 0 ? PhysicsRuntime.Complete(entries[best], runtime.Owner(best), ray, bestT) : default;
         return best >= 0;
     }
 
@@ -40,13 +39,13 @@ public static class Physics
         var epoch = EngineHost.Current.Scene.TransformEpoch;
         var runtime = PhysicsRuntime.Current;
         var entries = runtime.EntriesAt(epoch);
+        var owners = runtime.Owners;
         for (var i = 0; i < entries.Length; i++)
         {
             ref readonly var entry = ref entries[i];
             if ((layerMask & entry.LayerBit) == 0) continue;
-            var mesh = entry.Shape == ColliderShape.Mesh ? runtime.Owner(i) : null;
-            if (!PhysicsRuntime.Hit(entry, mesh, ray, maxDistance, out var t, out var origin, out var direction)) continue;
-            var hit = PhysicsRuntime.Complete(entry, runtime.Owner(i), ray, t, origin, direction);
+            if (!PhysicsRuntime.Hit(entry, ray, maxDistance, out var t, owners, i)) continue;
+            var hit = PhysicsRuntime.Complete(entry, runtime.Owner(i), ray, t);
             // Insertion keeps the order stable and costs little: a ray meets few colliders.
             var at = results.Count;
             while (at > 0 && results[at - 1].Distance > hit.Distance) at--;

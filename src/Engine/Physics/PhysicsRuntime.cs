@@ -32,6 +32,9 @@ internal sealed class PhysicsRuntime
 
     public Collider Owner(int index) => _owners[index];
 
+    /// <summary>The colliders, in the entries' order.</summary>
+    public Collider[] Owners => _owners;
+
     public void Add(Collider collider)
     {
         if (collider.Slot >= 0) return;
@@ -74,17 +77,17 @@ internal sealed class PhysicsRuntime
     }
 
     /// <summary>
-    /// Where <paramref name="ray"/> first meets the entry's shape within <paramref name="maxDistance"/>: the distance, and
-    /// the ray in the collider's space (the transform is linear, so t means the same in both spaces: with a unit direction
-    /// it is the world distance). A ray that starts inside a shape does not hit it.
+    /// Where <paramref name="ray"/> first meets the entry's shape within <paramref name="maxDistance"/>: the distance along
+    /// it. The ray is taken into the collider's space; the transform is linear, so t means the same in both spaces, and
+    /// with a unit direction it is the world distance. A ray that starts inside a shape does not hit it.
     /// </summary>
-    /// <param name="mesh">The collider itself when the entry is a mesh's; other shapes are tested from the entry alone.</param>
+    /// <param name="owners">The colliders of the entries, of which <paramref name="index"/> is this entry's: only a mesh's is asked.</param>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static bool Hit(in ColliderEntry entry, Collider? mesh, in Ray ray, float maxDistance, out float t, out Vector3 origin, out Vector3 direction)
+    public static bool Hit(in ColliderEntry entry, in Ray ray, float maxDistance, out float t, Collider[] owners, int index)
     {
         t = 0;
-        origin = Vector3.Transform(ray.Origin, entry.WorldToLocal);
-        direction = Vector3.TransformNormal(ray.Direction, entry.WorldToLocal);
+        var origin = Vector3.Transform(ray.Origin, entry.WorldToLocal);
+        var direction = Vector3.TransformNormal(ray.Direction, entry.WorldToLocal);
         bool hit;
         switch (entry.Shape)
         {
@@ -95,15 +98,17 @@ internal sealed class PhysicsRuntime
                 hit = Sphere(entry.Box.Center, entry.Radius, origin, direction, out t);
                 break;
             default:
-                hit = mesh!.HitMesh(origin, direction, out t, out _);
+                hit = owners[index].HitMesh(origin, direction, out t, out _);
                 break;
         }
         return hit && t <= maxDistance;
     }
 
-    /// <summary>The full hit of a test that <see cref="Hit"/> passed: the world point and the outward normal there.</summary>
-    public static RaycastHit Complete(in ColliderEntry entry, Collider owner, in Ray ray, float t, Vector3 origin, Vector3 direction)
+    /// <summary>The full hit at distance <paramref name="t"/> of a test that <see cref="Hit"/> passed: the world point and the outward normal there.</summary>
+    public static RaycastHit Complete(in ColliderEntry entry, Collider owner, in Ray ray, float t)
     {
+        var origin = Vector3.Transform(ray.Origin, entry.WorldToLocal);
+        var direction = Vector3.TransformNormal(ray.Direction, entry.WorldToLocal);
         var local = origin + direction * t;
         var localNormal = entry.Shape switch
         {

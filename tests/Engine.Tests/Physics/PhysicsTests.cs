@@ -86,6 +86,10 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(new Vector3(0, 0, 1), Nearest(new Ray(new Vector3(0.2f, 0.2f, 9), -Vector3.UnitZ))!.Value.Normal);
         // Inside the bounds, outside the triangle.
         Assert.Null(Hit(new Ray(new Vector3(0.8f, 0.8f, 0), Vector3.UnitZ)));
+        var collider = go.GetComponent<MeshCollider>()!;
+        Assert.True(collider.Raycast(new Ray(new Vector3(0.2f, 0.2f, 0), Vector3.UnitZ), out var own));
+        Assert.Equal(5f, own.Distance, 4);
+        Assert.False(collider.Raycast(new Ray(new Vector3(0.2f, 0.2f, 0), Vector3.UnitZ), out _, maxDistance: 4));
 
         go.GetComponent<MeshCollider>()!.SharedMesh = new Mesh { Vertices = [new(5, 5, 5), new(6, 5, 5), new(5, 6, 5)], Triangles = [0, 1, 2] };
         Assert.Null(Hit(new Ray(new Vector3(0.2f, 0.2f, 0), Vector3.UnitZ)));
