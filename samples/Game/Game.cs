@@ -11,9 +11,10 @@ using VexaLib.Framework.Platform;
 /// The entry of the sample game, created by the boot component once the code modules are loaded. It shows a first
 /// screen of its own over the login background: a title, the shop's daily offers read from the encrypted game
 /// database, one framework text as a localised label in Chinese, English, Korean and Arabic, a button that floats a
-/// text when pressed and counts on the game server (<c>Game.Online.cs</c>), and the tour of the framework's
-/// dialogs. It logs in through the platform (on the desktop the local platform's dialog, or the simulated SDK),
-/// shows the account it got and reports the login to analytics. Main thread.
+/// text when pressed and counts on the game server (<c>Game.Online.cs</c>), the tour of the framework's dialogs,
+/// and a button that opens the widget gallery (<see cref="WidgetGallery"/>). It logs in through the platform (on
+/// the desktop the local platform's dialog, or the simulated SDK), shows the account it got and reports the login
+/// to analytics. Main thread.
 /// </summary>
 public sealed partial class Game
 {
@@ -99,6 +100,19 @@ public sealed partial class Game
         label.Content = "Press me";
         _buttonLabel = label;
         _button.OnClick.AddListener(OnPress);
+
+        // In the top left corner, clear of the shop's offers, the dialogs' grid and the status lines.
+        var widgets = Place<Button>("WidgetsButton", -280, 610, 160, 70);
+        var widgetsFace = widgets.GameObject.AddComponent<Image>();
+        widgetsFace.Color = new Color(0.3f, 0.62f, 0.45f);
+        widgets.TargetGraphic = widgetsFace;
+        var widgetsLabel = Place<Text>("Label", 0, 0, 160, 70, widgets.Transform);
+        widgetsLabel.Font = _font;
+        widgetsLabel.FontSize = 30;
+        widgetsLabel.Alignment = TextAnchor.MiddleCenter;
+        widgetsLabel.Color = Color.White;
+        widgetsLabel.Content = "Widgets";
+        widgets.OnClick.AddListener(() => WidgetGallery.Open(_font!, [canvas, .. GameObject.Find("/Background") is { } background ? [background] : Array.Empty<GameObject>()]));
 
         ShowShop(610);
         Showcase = new DialogShowcase(_screen, _font);

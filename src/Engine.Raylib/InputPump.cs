@@ -29,6 +29,15 @@ internal sealed class InputPump : IDisposable
         (KeyboardKey.Down, KeyCode.DownArrow),
         (KeyboardKey.Home, KeyCode.Home),
         (KeyboardKey.End, KeyCode.End),
+        (KeyboardKey.LeftShift, KeyCode.LeftShift),
+        (KeyboardKey.RightShift, KeyCode.RightShift),
+        (KeyboardKey.LeftControl, KeyCode.LeftControl),
+        (KeyboardKey.RightControl, KeyCode.RightControl),
+        (KeyboardKey.Space, KeyCode.Space),
+        (KeyboardKey.A, KeyCode.A),
+        (KeyboardKey.C, KeyCode.C),
+        (KeyboardKey.V, KeyCode.V),
+        (KeyboardKey.X, KeyCode.X),
     ];
 
     private static readonly MouseButton[] s_buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];

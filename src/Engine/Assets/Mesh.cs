@@ -11,6 +11,7 @@ public sealed class Mesh : Object
 {
     private Vector3[] _vertices = [];
     private int[] _triangles = [];
+    private Bounds _bounds;
 
     public Vector3[] Vertices
     {
@@ -23,8 +24,12 @@ public sealed class Mesh : Object
                 if (index >= value.Length) throw new ArgumentException("The triangles refer to vertex " + index + "; set fewer triangles first.", nameof(value));
             }
             _vertices = value;
+            _bounds = BoundsOf(value);
         }
     }
+
+    /// <summary>The smallest axis-aligned box holding every vertex, updated whenever <see cref="Vertices"/> is set; empty at the origin for no vertices.</summary>
+    public Bounds Bounds => _bounds;
 
     /// <summary>Vertex indices, three a triangle; each must name an existing vertex.</summary>
     public int[] Triangles
@@ -54,9 +59,22 @@ public sealed class Mesh : Object
     protected override Object CloneAsset() => new Mesh
     {
         _vertices = (Vector3[])_vertices.Clone(),
+        _bounds = _bounds,
         _triangles = (int[])_triangles.Clone(),
         Uv = (Vector2[])Uv.Clone(),
         Normals = (Vector3[])Normals.Clone(),
         Colors = (Color[])Colors.Clone(),
     };
+
+    private static Bounds BoundsOf(Vector3[] vertices)
+    {
+        if (vertices.Length == 0) return default;
+        Vector3 min = vertices[0], max = vertices[0];
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        return Bounds.FromMinMax(min, max);
+    }
 }

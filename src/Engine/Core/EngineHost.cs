@@ -56,6 +56,7 @@ public sealed class EngineHost : IDisposable
         UI = new UIRuntime(this);
         Audio = new AudioRuntime(this);
         Rendering = new RenderingRuntime();
+        Physics = new PhysicsRuntime();
         Frame = new FrameView(this);
         Tweens = new TweenRunner(this);
         Assets = new AssetSystem(this);
@@ -106,6 +107,8 @@ public sealed class EngineHost : IDisposable
     internal AudioRuntime Audio { get; }
 
     internal RenderingRuntime Rendering { get; }
+
+    internal PhysicsRuntime Physics { get; }
 
     internal TweenRunner Tweens { get; }
 

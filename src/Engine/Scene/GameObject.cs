@@ -37,7 +37,14 @@ public sealed class GameObject : Object
     public int Layer
     {
         get;
-        set => field = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
+        set
+        {
+            if (value is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
+            if (field == value) return;
+            field = value;
+            // Ray casts keep each collider's layer with its matrix; both are read again after a change.
+            EngineHost.Current.Scene.NoteTransformChanged();
+        }
     }
 
     /// <summary>The object's own active flag.</summary>

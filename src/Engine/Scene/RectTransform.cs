@@ -130,8 +130,13 @@ public sealed class RectTransform : Transform
             var anchor = parent != null && _rootSize == null ? AnchorPoint(parent.Rect) : Vector2.Zero;
             _z = value.Z;
             var position = new Vector2(value.X, value.Y) - anchor;
-            if (position == _anchoredPosition) MarkChanged();
-            else AnchoredPosition = position;
+            if (position != _anchoredPosition)
+            {
+                AnchoredPosition = position;
+                return;
+            }
+            NoteMoved();
+            MarkChanged();
         }
     }
 
@@ -269,6 +274,7 @@ public sealed class RectTransform : Transform
     private void MarkDirty()
     {
         _dirty = true;
+        NoteMoved();
         MarkChanged();
     }
 

@@ -28,6 +28,11 @@ internal sealed class SceneRuntime
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    /// <summary>Counts changes of any transform (or layer) of this scene: what is derived from world matrices and layers is current while it stays the same.</summary>
+    public long TransformEpoch { get; private set; }
+
+    public void NoteTransformChanged() => TransformEpoch++;
+
     public int NextInstanceId() => Interlocked.Increment(ref _nextInstanceId);
 
     public void AddRoot(GameObject go) => _roots.Add(go);

@@ -4,17 +4,21 @@ namespace Vexa.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a <see cref="GameObject"/> relative to its parent, and its place among
-/// the parent's ordered children. World values are derived from the parents on each read. Main thread.
+/// the parent's ordered children. World values are derived from the parents on each read. A plain transform
+/// between UI rectangles reports its changes to the rectangle above it, so the canvas redraws what lies below.
+/// Main thread.
 /// </summary>
 public class Transform : Component
 {
     private readonly List<Transform> _children = [];
+    private readonly SceneRuntime _scene;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
     internal Transform()
     {
+        _scene = EngineHost.Current.Scene;
     }
 
     public Transform? Parent { get; private set; }
@@ -38,6 +42,7 @@ public class Transform : Component
         set
         {
             _localPosition = value;
+            NoteMoved();
             OnTransformChanged();
         }
     }
@@ -48,6 +53,7 @@ public class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            NoteMoved();
             OnTransformChanged();
         }
     }
@@ -58,6 +64,7 @@ public class Transform : Component
         set
         {
             _localScale = value;
+            NoteMoved();
             OnTransformChanged();
         }
     }
@@ -119,7 +126,8 @@ public class Transform : Component
         var worldPosition = Position;
         var worldRotation = Rotation;
         var worldScale = LossyScale;
-        var scene = EngineHost.Current.Scene;
+        var scene = _scene;
+        var oldParent = Parent;
         if (Parent != null) Parent._children.Remove(this);
         else scene.RemoveRoot(GameObject);
         Parent = parent;
@@ -131,6 +139,13 @@ public class Transform : Component
             Position = worldPosition;
             var parentScale = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Safe(worldScale.X, parentScale.X), Safe(worldScale.Y, parentScale.Y), Safe(worldScale.Z, parentScale.Z));
+        }
+        NoteMoved();
+        if (this is not RectTransform)
+        {
+            // Both canvases redraw: the one this branch left and the one it joined.
+            RectAbove(oldParent)?.MarkChanged();
+            RectAbove(parent)?.MarkChanged();
         }
         OnParentChanged();
         scene.RefreshActive(GameObject);
@@ -193,9 +208,10 @@ public class Transform : Component
     }
 
     /// <summary>Called after the local position, rotation or scale changed, or the place among the siblings; the UI redraws what it derived from them.</summary>
-    protected virtual void OnTransformChanged()
-    {
-    }
+    protected virtual void OnTransformChanged() => RectAbove(Parent)?.MarkChanged();
+
+    /// <summary>Notes that world matrices derived from this transform are out of date.</summary>
+    private protected void NoteMoved() => _scene.NoteTransformChanged();
 
     /// <summary>Takes over the place, values and children of <paramref name="old"/> (a plain transform replaced by a rectangle).</summary>
     internal virtual void TakePlaceOf(Transform old)
@@ -212,6 +228,7 @@ public class Transform : Component
         }
         old._children.Clear();
         old.Parent = null;
+        NoteMoved();
     }
 
     internal void DetachFromParent()
@@ -221,4 +238,14 @@ public class Transform : Component
     }
 
     private static float Safe(float world, float parent) => parent == 0 ? world : world / parent;
+
+    /// <summary>The nearest rectangle at or above <paramref name="t"/>: the one whose canvas draws what lies below a plain transform.</summary>
+    private static RectTransform? RectAbove(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            if (t is RectTransform rect) return rect;
+        }
+        return null;
+    }
 }

@@ -6,7 +6,8 @@ public static partial class GLobal
 {
     /// <summary>
     /// Whether the pointer, where it is now, is over a user-interface element that catches it: false when no event
-    /// system exists. Main thread.
+    /// system exists. Scene models that a physics raycaster hits are not user interface, so a press on a model is
+    /// not on the UI. Main thread.
     /// </summary>
     public static bool IsTouchOnUI()
     {
@@ -18,7 +19,8 @@ public static partial class GLobal
         data.Position = Input.MousePosition;
         var results = state.RaycastResults;
         system.RaycastAll(data, results);
-        var hit = results.Count > 0;
+        // Canvases are cast first, so a UI hit, if any, is the first.
+        var hit = results.Count > 0 && results[0].Canvas != null;
         results.Clear();
         return hit;
     }

@@ -47,6 +47,89 @@ public sealed class GraphicsAndLayoutTests
     }
 
     [Fact]
+    public void A_tiled_image_repeats_the_sprite_at_its_native_size_and_cuts_the_last_row_and_column()
+    {
+        using var ui = new UIScene();
+        var canvas = ui.Canvas();
+        // 32 sprite pixels at 100 per unit over the canvas's 100 reference pixels: 32-unit tiles.
+        var sprite = Sprite.Create(new Texture2D(64, 64), new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f));
+        var image = UIScene.Add<Image>("Floor", canvas, Vector2.Zero, new Vector2(80, 40));
+        image.Sprite = sprite;
+        image.Type = ImageType.Tiled;
+        var quads = canvas.DrawCommands.ToArray();
+
+        Assert.Equal(6, quads.Length);
+        Assert.Equal([0f, 32, 64, 0, 32, 64], quads.Select(q => q.BottomLeft.X).ToArray());
+        Assert.Equal(new Vector2(80, 40), quads[5].TopRight);
+        // The sprite is the lower-left quarter of its texture; cut tiles show its lower-left part: 16 of 32 wide, 8 of 32 high.
+        Assert.Equal(new Rect(0, 0, 0.5f, 0.5f), quads[0].Uv);
+        Assert.Equal(new Rect(0, 0, 0.25f, 0.5f), quads[2].Uv);
+        Assert.Equal(new Rect(0, 0, 0.25f, 0.125f), quads[5].Uv);
+
+        // With a border the corners stay put and the 16 x 16 centre repeats between them.
+        image.Sprite = Sprite.Create(new Texture2D(32, 32), new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 100, new Vector4(8, 8, 8, 8));
+        ((RectTransform)image.Transform).SizeDelta = new Vector2(48, 48);
+        quads = canvas.DrawCommands.ToArray();
+        Assert.Equal(4 + 2 * 4 + 2 * 2, quads.Length);
+        Assert.Equal(new Vector2(8, 8), quads[0].TopRight);
+        Assert.Equal(new Rect(8, 8, 16, 16), Local(quads.First(q => q.BottomLeft == new Vector2(8, 8))));
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 0, 0, 25, 40, 0, 0, 0.25f, 1)]
+    [InlineData(FillMethod.Horizontal, 1, 75, 0, 25, 40, 0.75f, 0, 0.25f, 1)]
+    [InlineData(FillMethod.Vertical, 0, 0, 0, 100, 10, 0, 0, 1, 0.25f)]
+    [InlineData(FillMethod.Vertical, 1, 0, 30, 100, 10, 0, 0.75f, 1, 0.25f)]
+    public void A_filled_image_shows_its_fill_amount_from_its_origin(FillMethod method, int origin, float x, float y, float width, float height, float u, float v, float uw, float vh)
+    {
+        using var ui = new UIScene();
+        var canvas = ui.Canvas();
+        var image = UIScene.Add<Image>("Bar", canvas, Vector2.Zero, new Vector2(100, 40));
+        image.Sprite = Sprite.Create(new Texture2D(64, 64));
+        image.Type = ImageType.Filled;
+        image.FillMethod = method;
+        image.FillOrigin = origin;
+        image.FillAmount = 0.25f;
+
+        var quad = Assert.Single(canvas.DrawCommands.ToArray());
+        Assert.Equal(new Rect(x, y, width, height), Local(quad));
+        Assert.Equal(new Rect(u, v, uw, vh), quad.Uv);
+        image.FillAmount = -1;
+        Assert.Empty(canvas.DrawCommands.ToArray());
+    }
+
+    [Fact]
+    public void Moving_a_plain_transform_between_rectangles_redraws_what_lies_below_it()
+    {
+        using var ui = new UIScene();
+        var canvas = ui.Canvas();
+        var panel = UIScene.Rect("Panel", canvas, Vector2.Zero, new Vector2(400, 400));
+        var group = new GameObject("Group").Transform;
+        group.SetParent(panel, worldPositionStays: false);
+        var icon = UIScene.Add<Image>("Icon", group, Vector2.Zero, new Vector2(10, 10));
+        icon.RectTransform.AnchoredPosition = new Vector2(5, 5);
+        ui.Step();
+        Assert.Equal(new Vector2(5, 5), canvas.DrawCommands[0].BottomLeft);
+
+        group.LocalPosition = new Vector3(100, 50, 0);
+        ui.Step();
+        Assert.Equal(new Vector2(105, 55), canvas.DrawCommands[0].BottomLeft);
+        group.LocalScale = new Vector3(2, 2, 1);
+        ui.Step();
+        Assert.Equal(new Vector2(110, 60), canvas.DrawCommands[0].BottomLeft);
+        Assert.Equal(new Vector2(130, 80), canvas.DrawCommands[0].TopRight);
+
+        // Moved under another canvas, the branch leaves the first one's drawing and joins the other's.
+        var other = ui.Canvas("Other", order: 1);
+        group.SetParent(other.Transform, worldPositionStays: false);
+        ui.Step();
+        Assert.Empty(canvas.DrawCommands.ToArray());
+        Assert.Single(other.DrawCommands.ToArray());
+    }
+
+    private static Rect Local(in DrawCommand quad) => Rect.FromMinMax(quad.BottomLeft, quad.TopRight);
+
+    [Fact]
     public void A_horizontal_group_places_children_by_preferred_width_with_spacing_and_reports_its_own_size()
     {
         using var ui = new UIScene();

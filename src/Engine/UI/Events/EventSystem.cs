@@ -9,7 +9,9 @@ namespace Vexa.Engine;
 /// the drag to the nearest drag handler; moving past <see cref="PixelDragThreshold"/> begins the drag (the
 /// pressed object then gets pointer-up and loses the click); a release sends pointer-up, a click when it
 /// happens over the object that took the press, and ends the drag. Enter and exit follow the hovered object and
-/// its parents. The selected object gets an update event every frame. The first enabled event system is the
+/// its parents. The selected object gets an update event every frame; when it leaves the keyboard unused, the arrow
+/// keys send it a move (a selectable moves the selection on), return and space a submit, and tab selects the next
+/// navigable selectable in reading order (shift and tab the previous one). The first enabled event system is the
 /// current one. Main thread.
 /// </summary>
 public sealed class EventSystem : Behaviour
@@ -18,8 +20,10 @@ public sealed class EventSystem : Behaviour
 
     private readonly List<RaycastResult> _results = [];
     private readonly List<RaycastResult> _overResults = [];
+    private readonly List<Selectable> _tabOrder = [];
     private PointerEventData? _pointer;
     private BaseEventData? _baseData;
+    private AxisEventData? _axisData;
     private bool _selecting;
 
     /// <summary>The current host's event system; none when no enabled one exists.</summary>
@@ -86,7 +90,7 @@ public sealed class EventSystem : Behaviour
         }
     }
 
-    /// <summary>Whether the pointer, where it is now, is over any UI element that catches it.</summary>
+    /// <summary>Whether the pointer, where it is now, is over any UI element that catches it; scene objects that raycasters hit do not count.</summary>
     public bool IsPointerOverGameObject()
     {
         var data = Pointer;
@@ -94,7 +98,7 @@ public sealed class EventSystem : Behaviour
         data.Position = UIRuntime.Current.Input.PointerPosition;
         RaycastAll(data, _overResults);
         data.Position = position;
-        var over = _overResults.Count > 0;
+        var over = _overResults.Count > 0 && _overResults[0].Canvas != null;
         _overResults.Clear();
         return over;
     }
@@ -134,11 +138,79 @@ public sealed class EventSystem : Behaviour
             var scrollHandler = ExecuteEvents.GetEventHandler<IScrollHandler>(data.PointerCurrentRaycast.GameObject);
             ExecuteEvents.Execute(scrollHandler, data, ExecuteEvents.ScrollHandler);
         }
+        var keyboardUsed = false;
         if (CurrentSelectedGameObject is { } selected)
         {
-            if (selected.IsAlive) ExecuteEvents.Execute(selected, BaseData, ExecuteEvents.UpdateSelectedHandler);
-            else CurrentSelectedGameObject = null;
+            if (selected.IsAlive)
+            {
+                var update = BaseData;
+                ExecuteEvents.Execute(selected, update, ExecuteEvents.UpdateSelectedHandler);
+                keyboardUsed = update.Used;
+            }
+            else
+            {
+                CurrentSelectedGameObject = null;
+            }
         }
+        if (!keyboardUsed) ProcessNavigation(input);
+    }
+
+    private void ProcessNavigation(InputFeed input)
+    {
+        var direction = input.GetKeyDown(KeyCode.LeftArrow) ? MoveDirection.Left
+            : input.GetKeyDown(KeyCode.RightArrow) ? MoveDirection.Right
+            : input.GetKeyDown(KeyCode.UpArrow) ? MoveDirection.Up
+            : input.GetKeyDown(KeyCode.DownArrow) ? MoveDirection.Down
+            : MoveDirection.None;
+        var tab = input.GetKeyDown(KeyCode.Tab);
+        var submit = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.Space);
+        if (direction == MoveDirection.None && !tab && !submit) return;
+        var selected = CurrentSelectedGameObject;
+        if (tab)
+        {
+            SelectInTabOrder(selected, backwards: input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift));
+            return;
+        }
+        if (selected == null)
+        {
+            // With nothing selected, an arrow selects the first control in reading order.
+            if (direction != MoveDirection.None) SelectInTabOrder(null, backwards: false);
+            return;
+        }
+        if (direction != MoveDirection.None)
+        {
+            var move = _axisData ??= new AxisEventData(this);
+            move.Reset();
+            move.MoveDir = direction;
+            ExecuteEvents.Execute(selected, move, ExecuteEvents.MoveHandler);
+        }
+        if (submit && CurrentSelectedGameObject is { } target) ExecuteEvents.Execute(target, BaseData, ExecuteEvents.SubmitHandler);
+    }
+
+    /// <summary>Selects the navigable selectable after (or before) <paramref name="from"/> in reading order: top to bottom, then left to right, wrapping round.</summary>
+    private void SelectInTabOrder(GameObject? from, bool backwards)
+    {
+        _tabOrder.Clear();
+        var all = UIRuntime.Current.Selectables;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i].IsNavigable) _tabOrder.Add(all[i]);
+        }
+        if (_tabOrder.Count == 0) return;
+        _tabOrder.Sort(static (a, b) =>
+        {
+            Vector2 pa = a.ScreenCenter, pb = b.ScreenCenter;
+            return pa.Y != pb.Y ? pb.Y.CompareTo(pa.Y) : pa.X.CompareTo(pb.X);
+        });
+        var at = -1;
+        for (var i = 0; i < _tabOrder.Count; i++)
+        {
+            if (_tabOrder[i].GameObject == from) at = i;
+        }
+        var next = at < 0 ? (backwards ? _tabOrder.Count - 1 : 0) : (at + (backwards ? _tabOrder.Count - 1 : 1)) % _tabOrder.Count;
+        var target = _tabOrder[next].GameObject;
+        _tabOrder.Clear();
+        SetSelectedGameObject(target);
     }
 
     private void ProcessPress(PointerEventData data, bool pressed, bool released)

@@ -1,6 +1,6 @@
 namespace Vexa.Engine;
 
-/// <summary>The keys the engine reads beyond typed text: editing and confirming keys of text input.</summary>
+/// <summary>The keys the engine reads beyond typed text: editing, selecting and confirming keys of text input, and keyboard navigation.</summary>
 public enum KeyCode
 {
     None,
@@ -15,4 +15,13 @@ public enum KeyCode
     DownArrow,
     Home,
     End,
+    LeftShift,
+    RightShift,
+    LeftControl,
+    RightControl,
+    Space,
+    A,
+    C,
+    V,
+    X,
 }

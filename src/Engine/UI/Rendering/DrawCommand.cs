@@ -18,7 +18,7 @@ public readonly struct DrawCommand
         BottomRight = bottomRight;
         Uv = quad.Uv;
         Color = color;
-        Texture = graphic.MainTexture;
+        Texture = quad.Texture ?? graphic.MainTexture;
         Material = graphic.Material;
         Font = quad.Font;
         Glyph = quad.Glyph;

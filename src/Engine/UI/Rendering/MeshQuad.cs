@@ -13,6 +13,9 @@ internal struct MeshQuad
 
     public bool OwnColor;
 
+    /// <summary>The texture this quad samples instead of the graphic's own (a picture inside a text).</summary>
+    public Texture2D? Texture;
+
     public Font? Font;
     public int Glyph;
     public int CodePoint;

@@ -1,7 +1,7 @@
 namespace Vexa.Engine;
 
 /// <summary>
-/// The UI state of one host: its input feed, canvases, event systems, raycasters and colour fades, and the
+/// The UI state of one host: its input feed, canvases, event systems, raycasters, selectables and colour fades, and the
 /// frame systems that drive them (input and pointer events early in the frame, fades with the updates,
 /// canvas placement and layout late in the frame), registered when the host is built. Main thread.
 /// </summary>
@@ -13,6 +13,7 @@ internal sealed class UIRuntime
     private readonly List<EventSystem> _eventSystems = [];
     private readonly List<BaseRaycaster> _raycasters = [];
     private readonly List<Graphic> _fading = [];
+    private readonly List<Selectable> _selectables = [];
     private bool _sortDirty = true;
     private int _canvasSerial;
 
@@ -35,6 +36,9 @@ internal sealed class UIRuntime
     public EventSystem? EventSystem => _eventSystems.Count > 0 ? _eventSystems[0] : null;
 
     public IReadOnlyList<BaseRaycaster> Raycasters => _raycasters;
+
+    /// <summary>The enabled selectables, in the order they were enabled.</summary>
+    public List<Selectable> Selectables => _selectables;
 
     // ---- registration ----------------------------------------------------------------------------
 
@@ -67,6 +71,13 @@ internal sealed class UIRuntime
     }
 
     public void RemoveRaycaster(BaseRaycaster raycaster) => _raycasters.Remove(raycaster);
+
+    public void AddSelectable(Selectable selectable)
+    {
+        if (!_selectables.Contains(selectable)) _selectables.Add(selectable);
+    }
+
+    public void RemoveSelectable(Selectable selectable) => _selectables.Remove(selectable);
 
     public void AddFade(Graphic graphic)
     {

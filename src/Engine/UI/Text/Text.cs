@@ -36,6 +36,9 @@ public class Text : Graphic, ILayoutElement
     private float _preferredHeight;
     private int _caretIndex = -1;
     private Color _caretColor;
+    private int _selectionStart;
+    private int _selectionEnd;
+    private Color _selectionColor;
     private List<MeshQuad>? _populating;
 
     /// <summary>The text as written, markup included.</summary>
@@ -214,6 +217,13 @@ public class Text : Graphic, ILayoutElement
     /// </summary>
     protected virtual bool Hyphenate => false;
 
+    /// <summary>
+    /// Runs of <see cref="DisplayedText"/> laid out specially (hidden, as a box, or tinted; see <see cref="TextInline"/>),
+    /// sorted by start and not overlapping. Read whenever the text is shaped, that is after <see cref="SetTextDirty"/>;
+    /// none by default.
+    /// </summary>
+    protected virtual ReadOnlySpan<TextInline> Inlines => default;
+
     /// <summary>The height of all lines when broken at <paramref name="width"/> (or not broken, when overflowing).</summary>
     public float GetPreferredHeight(float width)
     {
@@ -252,10 +262,25 @@ public class Text : Graphic, ILayoutElement
         _populating.Add(new MeshQuad { Local = local, Color = color, OwnColor = true });
     }
 
+    /// <summary>
+    /// Draws <paramref name="sprite"/> stretched over <paramref name="local"/> (a rectangle in this text's space), tinted by
+    /// <paramref name="color"/> and this text's alpha but not its colour; only from <see cref="OnTextLaidOut"/>.
+    /// </summary>
+    protected void AddSpriteQuad(Rect local, Sprite sprite, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        if (_populating == null) throw new InvalidOperationException("Quads can only be added while the text is laid out.");
+        var texture = sprite.Texture;
+        float w = Math.Max(1, texture.Width), h = Math.Max(1, texture.Height);
+        var r = sprite.Rect;
+        _populating.Add(new MeshQuad { Local = local, Uv = new Rect(r.X / w, r.Y / h, r.Width / w, r.Height / h), Texture = texture, Color = color, OwnColor = true });
+    }
+
     internal override void PopulateMesh(List<MeshQuad> quads, Rect rect)
     {
         EnsureLayout(rect);
         if (_font == null) return;
+        if (_selectionEnd > _selectionStart) AddSelectionQuads(quads);
         _layout.AddGlyphQuads(quads);
         if (_caretIndex >= 0) quads.Add(CaretQuad());
         _populating = quads;
@@ -275,6 +300,17 @@ public class Text : Graphic, ILayoutElement
         if (_caretIndex == index && _caretColor == color) return;
         _caretIndex = index;
         _caretColor = color;
+        SetVerticesDirty();
+    }
+
+    /// <summary>Highlights the characters from <paramref name="start"/> up to <paramref name="end"/> (none when empty), behind the glyphs; for text input.</summary>
+    internal void SetSelection(int start, int end, Color color)
+    {
+        if (end <= start) start = end = 0;
+        if (_selectionStart == start && _selectionEnd == end && (end == 0 || _selectionColor == color)) return;
+        _selectionStart = start;
+        _selectionEnd = end;
+        _selectionColor = color;
         SetVerticesDirty();
     }
 
@@ -332,6 +368,24 @@ public class Text : Graphic, ILayoutElement
         return new MeshQuad { Local = new Rect(x - width / 2, bottom, width, top - bottom), Color = _caretColor, OwnColor = true };
     }
 
+    // One rectangle per line the selection covers, from its first character's left edge to its last one's right edge.
+    private void AddSelectionQuads(List<MeshQuad> quads)
+    {
+        var cells = _layout.Cells;
+        var lines = _layout.Lines;
+        var end = Math.Min(_selectionEnd, _layout.ShownCount);
+        for (var k = 0; k < _layout.ShownLines; k++)
+        {
+            ref readonly var line = ref lines[k];
+            var from = Math.Max(line.Start, _selectionStart);
+            var to = Math.Min(line.End, end);
+            if (to <= from) continue;
+            float x0 = cells[from].X0, x1 = cells[to - 1].X1;
+            if (x1 <= x0) x1 = x0 + Math.Max(1, _fontSize / 4f);
+            quads.Add(new MeshQuad { Local = new Rect(x0, line.Bottom, x1 - x0, line.Top - line.Bottom), Color = _selectionColor, OwnColor = true });
+        }
+    }
+
     private TextSettings Settings => new(_font!, _fontSize, _fontStyle, _lineSpacing, _supportRichText, _horizontalOverflow, Hyphenate);
 
     private float Measure(float width, bool height)
@@ -339,7 +393,7 @@ public class Text : Graphic, ILayoutElement
         var text = DisplayedText;
         if (_font == null || text.Length == 0) return 0;
         var measure = s_measure ??= new TextLayout();
-        measure.Shape(text, Settings);
+        measure.Shape(text, Settings, Inlines);
         measure.Break(width);
         return height ? measure.Height : measure.Width;
     }
@@ -354,7 +408,7 @@ public class Text : Graphic, ILayoutElement
         }
         if (_shapeDirty)
         {
-            _layout.Shape(DisplayedText, Settings);
+            _layout.Shape(DisplayedText, Settings, Inlines);
             _shapeDirty = false;
             _brokenWidth = float.NaN;
         }

@@ -49,8 +49,8 @@ internal sealed class TextLayout
         Height = 0;
     }
 
-    /// <summary>Shapes <paramref name="text"/> with <paramref name="settings"/>.</summary>
-    public void Shape(ReadOnlySpan<char> text, in TextSettings settings)
+    /// <summary>Shapes <paramref name="text"/> with <paramref name="settings"/>; <paramref name="inlines"/> (sorted by start, not overlapping) lay out their runs specially.</summary>
+    public void Shape(ReadOnlySpan<char> text, in TextSettings settings, ReadOnlySpan<TextInline> inlines = default)
     {
         _settings = settings;
         _count = text.Length;
@@ -59,9 +59,21 @@ internal sealed class TextLayout
         _sizes.Clear();
         var font = settings.Font;
         var baseSize = settings.FontSize;
-        int bold = 0, italic = 0, previous = -1;
+        int bold = 0, italic = 0, previous = -1, next = 0;
         for (var i = 0; i < text.Length;)
         {
+            while (next < inlines.Length && inlines[next].End <= i) next++;
+            var inline = next < inlines.Length && inlines[next].Start <= i ? inlines[next] : default;
+            var inInline = next < inlines.Length && inlines[next].Start <= i;
+            if (inInline && inline.Kind != TextInlineKind.Tint)
+            {
+                _cells[i] = inline.Kind == TextInlineKind.Box && i == inline.Start
+                    ? new Cell { Box = true, Cjk = true, Advance = Math.Max(0, inline.Width), BoxHeight = Math.Max(0, inline.Height), Size = CurrentSize(baseSize), CodePoint = text[i] }
+                    : new Cell { Markup = true, Size = CurrentSize(baseSize) };
+                previous = -1;
+                i++;
+                continue;
+            }
             if (settings.RichText && text[i] == '<' && TryTag(text, i, ref bold, ref italic, out var length))
             {
                 for (var j = i; j < i + length; j++) _cells[j] = new Cell { Markup = true, Size = CurrentSize(baseSize) };
@@ -73,8 +85,8 @@ internal sealed class TextLayout
             {
                 Size = CurrentSize(baseSize),
                 Style = settings.Style | (bold > 0 ? FontStyle.Bold : 0) | (italic > 0 ? FontStyle.Italic : 0),
-                Color = _colors.Count > 0 ? _colors[^1] : Color.White,
-                HasColor = _colors.Count > 0,
+                Color = inInline ? inline.Color : _colors.Count > 0 ? _colors[^1] : Color.White,
+                HasColor = inInline || _colors.Count > 0,
             };
             var c = text[i];
             var step = 1;
@@ -248,6 +260,13 @@ internal sealed class TextLayout
                 cell.Baseline = baseline;
                 cell.Top = baseline + line.Ascent;
                 cell.Bottom = baseline - line.Descent;
+                if (cell.Box)
+                {
+                    // Centred on the line when it fits, else standing on its bottom (the line grew to hold it).
+                    var middle = cell.BoxHeight <= cell.Top - cell.Bottom ? (cell.Top + cell.Bottom) / 2 : cell.Bottom + cell.BoxHeight / 2;
+                    cell.Top = middle + cell.BoxHeight / 2;
+                    cell.Bottom = middle - cell.BoxHeight / 2;
+                }
                 x += cell.Markup ? 0 : cell.Advance;
             }
         }
@@ -364,12 +383,13 @@ internal sealed class TextLayout
         for (var k = 0; k < _lineCount; k++)
         {
             ref var line = ref _lines[k];
-            float size = 0, width = 0, x = 0;
+            float size = 0, width = 0, x = 0, box = 0;
             for (var i = line.Start; i < line.End; i++)
             {
                 ref readonly var cell = ref _cells[i];
                 if (cell.Markup) continue;
                 size = Math.Max(size, cell.Size);
+                if (cell.Box) box = Math.Max(box, cell.BoxHeight);
                 x += cell.Advance;
                 if (!cell.Space && !cell.Newline) width = x;
             }
@@ -377,6 +397,7 @@ internal sealed class TextLayout
             line.Width = width + line.Hyphen;
             line.Ascent = font.Ascent * size / em;
             line.Descent = font.Descent * size / em;
+            if (box > line.Ascent + line.Descent) line.Ascent = box - line.Descent;
             line.Gap = font.LineGap * size / em;
             baseline = k == 0 ? -line.Ascent : baseline - (previousDescent + previousGap + line.Ascent) * _settings.LineSpacing;
             line.Baseline = baseline;
@@ -403,6 +424,9 @@ internal sealed class TextLayout
         public bool Cjk;
         public bool Drawn;
         public bool SoftHyphen;
+        /// <summary>A derived text's box: it draws nothing and lines may break before and after it.</summary>
+        public bool Box;
+        public float BoxHeight;
         public Font? Face;
         public int Glyph;
         public int CodePoint;

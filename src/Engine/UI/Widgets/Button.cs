@@ -1,7 +1,7 @@
 namespace Vexa.Engine;
 
-/// <summary>A control that calls <see cref="OnClick"/> when clicked (pressed and released on it without a drag) while interactable. Main thread.</summary>
-public class Button : Selectable, IPointerClickHandler
+/// <summary>A control that calls <see cref="OnClick"/> when clicked (pressed and released on it without a drag), or submitted from the keyboard while selected, while interactable. Main thread.</summary>
+public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     [SerializeField] private ButtonClickedEvent _onClick = new();
 
@@ -16,6 +16,8 @@ public class Button : Selectable, IPointerClickHandler
         if (eventData.Button != InputButton.Left) return;
         Press();
     }
+
+    public virtual void OnSubmit(BaseEventData eventData) => Press();
 
     /// <summary>Clicks the button from code: the listeners run when it is interactable.</summary>
     public void Press()

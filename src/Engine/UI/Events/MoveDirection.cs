@@ -1,0 +1,11 @@
+namespace Vexa.Engine;
+
+/// <summary>The direction of a keyboard navigation move.</summary>
+public enum MoveDirection
+{
+    None,
+    Left,
+    Up,
+    Right,
+    Down,
+}
