@@ -151,7 +151,7 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.Equal(pressed.Count, released.Count);
         // Each stepped press and its release in frames of their own, one after the other.
         for (var i = 0; i < Presses; i++) Assert.True(pressed[i] < released[i] && (i == 0 || released[i - 1] < pressed[i]), result.Output);
-        // Of the twenty clicks sent together, a poll can only see one that happens to fall between its press and release.
+        // Of the twenty clicks sent together, a poll sees only one that happens to fall between its press and release (none to two here).
         Assert.InRange(clicks.Count, Presses, Presses + 19);
     }
 
