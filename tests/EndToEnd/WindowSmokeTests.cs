@@ -136,9 +136,9 @@ public sealed partial class WindowSmokeTests : IDisposable
             "xdotool mousemove --window \"$window\" 375 1015",
             $"for i in $(seq {Presses}); do",
             "  xdotool mousedown 1",
-            "  until [ \"$(grep -c 'pressed at frame' \"$log\")\" -ge $i ]; do sleep 0.005; done",
+            "  until [ \"$(grep -c 'pressed at frame' \"$log\")\" -ge $i ] || ! kill -0 $app 2>/dev/null; do sleep 0.005; done",
             "  xdotool mouseup 1",
-            "  until [ \"$(grep -c 'released at frame' \"$log\")\" -ge $i ]; do sleep 0.005; done",
+            "  until [ \"$(grep -c 'released at frame' \"$log\")\" -ge $i ] || ! kill -0 $app 2>/dev/null; do sleep 0.005; done",
             "done",
             "xdotool click --repeat 20 --delay 5 1 sleep 0.5");
 
