@@ -29,23 +29,32 @@ internal static class BootErrorView
         if (bundles) ShippedFaces.Link();
         if (bundles && Alert.Error(message, true) is { } alert)
         {
-            // Nothing has made the event system yet: the boot has not begun.
-            if (EventSystem.Current == null) new GameObject("EventSystem", typeof(EventSystem));
-            alert.SetYesButonText(Lang.Get("退出游戏")).SetYesCallback(host.RequestQuit);
+            LeaveWith(alert, host);
             return;
         }
         ShowScreen(message);
     }
 
-    /// <summary>Whether an error alert stands under the alerts' root, such as the one the error handler raises for an exception.</summary>
-    public static bool IsErrorAlertShown()
+    /// <summary>The error alert standing under the alerts' root, such as the one the error handler raises for an exception, or none.</summary>
+    public static AlertError? FindErrorAlert()
     {
         var root = GameObject.Find(Alert.RootName)?.Transform;
         for (var i = 0; i < (root?.ChildCount ?? 0); i++)
         {
-            if (root!.GetChild(i) is { IsAlive: true } alert && alert.GameObject.GetComponent<AlertError>() != null) return true;
+            if (root!.GetChild(i) is { IsAlive: true } child && child.GameObject.GetComponent<AlertError>() is { } alert) return alert;
         }
-        return false;
+        return null;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="alert"/>'s button read "退出游戏" and leave the client, as a boot that cannot go on offers
+    /// nothing else, and makes sure an event system takes the press.
+    /// </summary>
+    public static void LeaveWith(AlertError alert, EngineHost host)
+    {
+        // A broken installation stops before the boot scene, which brings one, is built.
+        if (EventSystem.Current == null) new GameObject("EventSystem", typeof(EventSystem));
+        alert.SetYesButonText(Lang.Get("退出游戏")).SetYesCallback(host.RequestQuit);
     }
 
     /// <summary>Puts <paramref name="message"/> on the dark screen, above whatever else is drawn.</summary>

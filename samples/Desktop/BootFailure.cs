@@ -8,8 +8,8 @@ namespace Vexa.Desktop;
 /// What the client does when its boot cannot go on (a broken installation, or an exception before the game has
 /// started): the reason goes to the terminal as an error, into <see cref="FileName"/> in the persistent data directory
 /// (so it can be found after the window is gone), and, when there is a window, onto the screen: a broken installation
-/// through <see cref="BootErrorView"/>, an exception by the error handler's alert (the dark screen only when that
-/// alert could not be shown). A headless run quits. Main thread, except the log handler, which posts to it.
+/// through <see cref="BootErrorView"/>, an exception by the error handler's alert, whose button then leaves the client
+/// (the dark screen only when that alert could not be shown). A headless run quits. Main thread, except the log handler, which posts to it.
 /// </summary>
 internal sealed class BootFailure
 {
@@ -62,10 +62,12 @@ internal sealed class BootFailure
             Fail(condition, stackTrace);
             if (!_window) return;
             // The error handler puts up its alert for the exception (through the dispatcher too, when the exception was
-            // logged on another thread), unless its template cannot be loaded: only then the dark screen says it.
+            // logged on another thread), unless its template cannot be loaded: only then the dark screen says it. The
+            // handler's button would only close its alert, leaving a boot that goes nowhere: here it leaves the client.
             _host.Dispatcher.Post(() =>
             {
-                if (!BootErrorView.IsErrorAlertShown()) BootErrorView.ShowScreen(WithoutExceptionType(condition));
+                if (BootErrorView.FindErrorAlert() is { } alert) BootErrorView.LeaveWith(alert, _host);
+                else BootErrorView.ShowScreen(WithoutExceptionType(condition));
             });
         });
     }

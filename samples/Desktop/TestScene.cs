@@ -108,6 +108,9 @@ internal sealed class TestScene : Behaviour
     protected override void Update()
     {
         if (_cube != null) _cube.LocalRotation = Quaternion.CreateFromYawPitchRoll((float)Time.UnscaledTime * 0.8f, 0.45f, 0.2f);
+        // What the window tests step on: the frame in which the engine saw the primary button go down, and up.
+        if (Input.GetMouseButtonDown(0)) EngineLog.Log("Test scene: pressed at frame " + Time.FrameCount);
+        if (Input.GetMouseButtonUp(0)) EngineLog.Log("Test scene: released at frame " + Time.FrameCount);
     }
 
     // The checker through the grey shader at a saturation.

@@ -1,6 +1,6 @@
 namespace Vexa.Engine.Raylib;
 
-/// <summary>What <see cref="WindowLoop"/> needs of a window: its events and input, its pacing and its presenting of a frame.</summary>
+/// <summary>What <see cref="WindowLoop"/> needs of a window: its events and input, its vertical sync, its presenting of a frame and its waiting between frames.</summary>
 internal interface IWindowSurface
 {
     /// <summary>The user asked to close the window (its close button).</summary>
@@ -10,12 +10,15 @@ internal interface IWindowSurface
 
     bool IsFocused { get; }
 
-    /// <summary>Feeds the pointer, wheel and keyboard input since the last frame to the host's input; before each step.</summary>
+    /// <summary>Feeds the pointer, wheel and keyboard input read since the last frame to the host's input; before each step.</summary>
     void FeedInput(EngineHost host);
 
-    /// <summary>Sets the frame pacing: a frame rate to wait for (0: no waiting) and vertical sync.</summary>
-    void ApplyPacing(int targetFrameRate, bool vSync);
+    /// <summary>Turns vertical sync on or off; the loop keeps the target frame rate itself.</summary>
+    void ApplyVSync(bool vSync);
 
-    /// <summary>Draws the frame the host just ran, writes queued captures and presents it (waiting as paced).</summary>
+    /// <summary>Draws the frame the host just ran, writes queued captures, presents it and polls the window's events, reading their input.</summary>
     void Present(EngineHost host);
+
+    /// <summary>Waits <paramref name="seconds"/>, then polls the window's events and reads their input, kept for the next <see cref="FeedInput"/>.</summary>
+    void WaitAndPoll(double seconds);
 }

@@ -11,7 +11,8 @@ namespace Vexa.Engine.Raylib;
 /// release reaches the feed in order through an <see cref="InputQueue"/>, also a press and release that both fall
 /// between two frames: the buttons come from the X server's raw events (<see cref="X11ButtonEvents"/>) where there
 /// are, else from the window library's per-poll state; the keys from the window library's queue of pressed keys,
-/// each release found by the key's state. Main thread.
+/// each release found by the key's state. What a poll of the window's events brings is read right after it
+/// (<see cref="Read"/>), as the next poll drops it; the frame is fed from all polls since the last one. Main thread.
 /// </summary>
 internal sealed class InputPump : IDisposable
 {
@@ -49,25 +50,37 @@ internal sealed class InputPump : IDisposable
     private readonly bool[] _keyDown = new bool[s_keys.Length];
     private readonly bool[] _keyPressedNow = new bool[s_keys.Length];
     private readonly StringBuilder _typed = new();
+    private Vector2 _wheel;
 
     /// <param name="buttonEvents">The raw button events of the window, or null to read the window library's button state.</param>
     public InputPump(X11ButtonEvents? buttonEvents) => _buttonEvents = buttonEvents;
 
-    public void Feed(InputFeed feed)
+    /// <summary>
+    /// Reads what the window library's last poll of events brought: button and key changes, the wheel and the typed
+    /// text, which its next poll would drop. Once after every poll.
+    /// </summary>
+    public void Read()
     {
-        var mouse = RL.GetMousePosition();
-        var pointer = new Vector2(mouse.X, RL.GetScreenHeight() - mouse.Y);
+        var pointer = Pointer();
         ReadButtons(pointer);
         ReadKeys();
-        feed.MovePointer(pointer);
-        _queue.Deliver(feed);
-
-        var wheel = RL.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) feed.Scroll(wheel);
+        _wheel += RL.GetMouseWheelMoveV();
         int codePoint;
         while ((codePoint = RL.GetCharPressed()) != 0)
         {
             if (Rune.IsValid(codePoint)) _typed.Append(char.ConvertFromUtf32(codePoint));
+        }
+    }
+
+    /// <summary>Hands what was read since the last frame to <paramref name="feed"/>, as much of the button and key changes as fits one frame.</summary>
+    public void Feed(InputFeed feed)
+    {
+        feed.MovePointer(Pointer());
+        _queue.Deliver(feed);
+        if (_wheel != Vector2.Zero)
+        {
+            feed.Scroll(_wheel);
+            _wheel = Vector2.Zero;
         }
         if (_typed.Length > 0)
         {
@@ -79,6 +92,12 @@ internal sealed class InputPump : IDisposable
     /// <summary>Closes the raw button events' connection.</summary>
     public void Dispose() => _buttonEvents?.Dispose();
 
+    private static Vector2 Pointer()
+    {
+        var mouse = RL.GetMousePosition();
+        return new Vector2(mouse.X, RL.GetScreenHeight() - mouse.Y);
+    }
+
     private void ReadButtons(Vector2 pointer)
     {
         if (_buttonEvents != null)
@@ -88,7 +107,8 @@ internal sealed class InputPump : IDisposable
             foreach (var (button, pressed) in _buttonChanges) _queue.Add(InputChange.Button(button, pressed, pointer));
             return;
         }
-        // Without raw events a press released again before the next poll is not seen.
+        // Without raw events a press released again before the next poll is not seen; the window polls as it presents a
+        // frame and every few milliseconds while it waits for the next.
         for (var i = 0; i < s_buttons.Length; i++)
         {
             var down = RL.IsMouseButtonDown(s_buttons[i]);

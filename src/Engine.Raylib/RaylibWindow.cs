@@ -10,8 +10,8 @@ namespace Vexa.Engine.Raylib;
 /// host with <see cref="CreateHost"/> (on the window's backend and clock), then <see cref="Run"/> it. Each frame:
 /// window events become the host's focus, pause and quit, and its mouse and keyboard the host's input; the host
 /// steps by the real time since the last frame; what the host's <see cref="EngineHost.Frame"/> shows is drawn and
-/// played, queued screen captures are written, and the frame is presented, paced by the clock's target frame rate
-/// and vertical sync. Main thread only; one window per process.
+/// played, queued screen captures are written, and the frame is presented; the window's events are polled as it is
+/// presented and again while the loop waits for the clock's target frame rate. Main thread only; one window per process.
 /// </summary>
 public sealed class RaylibWindow : IDisposable, IWindowSurface
 {
@@ -80,7 +80,7 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
         var buttonEvents = X11ButtonEvents.TryOpen(out var noButtonEvents);
         RaylibLog.Write(LogType.Log, buttonEvents != null
             ? "Input: mouse buttons from the X server's raw events; every press and release counts."
-            : "Input: mouse buttons from the window's state once a frame (" + noButtonEvents + "); a press released before the next frame is not seen.");
+            : "Input: mouse buttons from the window's state at each poll of its events (" + noButtonEvents + "); a press released before the next poll is not seen.");
         var window = new RaylibWindow(settings, AudioDevice.Probe(), buttonEvents);
         RaylibLog.Write(LogType.Log, "Window " + RL.GetScreenWidth() + " x " + RL.GetScreenHeight() + " for the " + WindowSettings.DesignWidth + " x " + WindowSettings.DesignHeight + " design");
         return window;
@@ -139,9 +139,8 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
 
     void IWindowSurface.FeedInput(EngineHost host) => _input.Feed(host.Frame.Input);
 
-    void IWindowSurface.ApplyPacing(int targetFrameRate, bool vSync)
+    void IWindowSurface.ApplyVSync(bool vSync)
     {
-        RL.SetTargetFPS(targetFrameRate);
         if (vSync) RL.SetWindowState(ConfigFlags.VSyncHint);
         else RL.ClearWindowState(ConfigFlags.VSyncHint);
     }
@@ -153,6 +152,15 @@ public sealed class RaylibWindow : IDisposable, IWindowSurface
         RL.ClearBackground(RlColor.Black);
         _renderer.Draw(host.Frame);
         Backend.WritePendingCaptures();
+        // Raylib presents and polls its events; it waits for no frame rate of its own, the loop does.
         RL.EndDrawing();
+        _input.Read();
+    }
+
+    void IWindowSurface.WaitAndPoll(double seconds)
+    {
+        RL.WaitTime(seconds);
+        RL.PollInputEvents();
+        _input.Read();
     }
 }

@@ -40,11 +40,23 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
     }
 
     /// <summary>
+    /// The environment variable that, set to anything, makes the window read the mouse buttons from its state at each
+    /// poll, as on a system without X11, so that path can be run and tested on X11.
+    /// </summary>
+    public const string ForceWindowStateVariable = "VEXA_NO_RAW_BUTTONS";
+
+    /// <summary>
     /// Connects to the X display and selects the raw button events, for the window of this process; null, with the
-    /// reason in <paramref name="whyNot"/>, where that cannot be done (not X11, no XInput2, the window not found).
+    /// reason in <paramref name="whyNot"/>, where that cannot be done (not X11, no XInput2, the window not found) or
+    /// is not wanted (<see cref="ForceWindowStateVariable"/> set).
     /// </summary>
     public static X11ButtonEvents? TryOpen(out string whyNot)
     {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(ForceWindowStateVariable)))
+        {
+            whyNot = ForceWindowStateVariable + " is set";
+            return null;
+        }
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             whyNot = "no X11 display";

@@ -5,8 +5,9 @@ namespace Vexa.Boot;
 
 /// <summary>
 /// Builds the boot scene: the login background "/Background/Canvas/Bg" with its image, the splash parent
-/// "/Background/Canvas/Flash", the banner "/Banner" with its canvas, and the boot object "Main" carrying
-/// <see cref="Boot.Main"/>, created last so that it finds the others when it awakes. The desktop executable and
+/// "/Background/Canvas/Flash", the banner "/Banner" with its canvas, an "EventSystem" (unless one exists) so that the
+/// boot's alerts take presses, and the boot object "Main" carrying <see cref="Boot.Main"/>, created last so that it
+/// finds the others when it awakes. The desktop executable and
 /// the tests use it; a game may ship its own boot scene with the same paths instead. Main thread.
 /// </summary>
 public static class BootScene
@@ -15,6 +16,8 @@ public static class BootScene
     public static Main Create()
     {
         if (GameObject.Find(Main.BackgroundPath) == null) CreateLayout();
+        // The game makes its own once it runs; until then an update prompt or an error alert could not be answered.
+        if (EventSystem.Current == null) new GameObject("EventSystem", typeof(EventSystem));
         return new GameObject("Main").AddComponent<Main>();
     }
 

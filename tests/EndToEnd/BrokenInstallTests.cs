@@ -11,6 +11,7 @@ public sealed class BrokenInstallTests : IDisposable
 {
     // The error alert's quit button on the 750 x 1334 window and colours of the screens, in pixels from the top-left corner.
     private const string QuitButton = "375 868";
+    private static readonly (int X, int Y) s_exceptionQuitButton = (375, 1165);
     private static readonly (byte R, byte G, byte B) s_darkScreen = (23, 26, 36);
     private static readonly (byte R, byte G, byte B) s_alertTextBackground = (237, 230, 214);
     private static readonly (byte R, byte G, byte B) s_alertButton = (196, 76, 64);
@@ -178,10 +179,27 @@ public sealed class BrokenInstallTests : IDisposable
         {
             Assert.Contains("Alert AlertError shown: Version=", result.Output);
             Assert.Contains(Reason, result.Output);
-            // The handler's alert, with no dark screen drawn over it.
+            // The handler's alert, with no dark screen drawn over it, and its quit button below the trace.
             Assert.NotEqual(s_darkScreen, At(image, 0, 0));
             AssertNear(s_alertTextBackground, At(image, 100, 430));
+            AssertNear(s_alertButton, At(image, s_exceptionQuitButton.X, s_exceptionQuitButton.Y));
         }
+    }
+
+    [SkippableFact]
+    public async Task In_a_window_the_alert_of_an_exception_during_the_boot_has_a_button_that_leaves_the_client()
+    {
+        Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
+        Skip.If(DesktopProcess.FindOnPath("xdotool") == null, "xdotool is not installed (apt-get install xdotool); CI installs it");
+        var shipped = DesktopProcess.CopyShippedData(Path.Combine(_dir, "shipped"));
+        File.Delete(Path.Combine(shipped, "AssetBundle", "__scripts.vbundle"));
+
+        // No frame limit: only the alert's button can end the run (the alert opens with a short animation first).
+        var result = await DesktopProcess.RunWithUserAsync(_dir, ["--verbose", "--shipped-dir", shipped, "--data-dir", Path.Combine(_dir, "data")], "Alert AlertError shown",
+            "sleep 0.5", $"xdotool mousemove --window \"$window\" {s_exceptionQuitButton.X} {s_exceptionQuitButton.Y} click 1");
+
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains("Exception: FileNotFoundException: The code bundle AssetBundle/__scripts.vbundle of __Scripts cannot be opened.", result.Output);
     }
 
     public enum DataDirectoryKind

@@ -46,7 +46,11 @@ internal static class DesktopProcess
     /// output contains <paramref name="waitFor"/> (so the client runs with --verbose): each of <paramref name="actions"/>
     /// is a shell line, mostly xdotool, where $window is the client's window. The script goes into <paramref name="dir"/>.
     /// </summary>
-    public static Task<Result> RunWithUserAsync(string dir, IEnumerable<string> args, string waitFor, params string[] actions)
+    public static Task<Result> RunWithUserAsync(string dir, IEnumerable<string> args, string waitFor, params string[] actions) =>
+        RunWithUserAsync(dir, args, waitFor, null, actions);
+
+    /// <summary><see cref="RunWithUserAsync(string, IEnumerable{string}, string, string[])"/> with <paramref name="environment"/> added to the client's.</summary>
+    public static Task<Result> RunWithUserAsync(string dir, IEnumerable<string> args, string waitFor, IReadOnlyDictionary<string, string?>? environment, params string[] actions)
     {
         var script = Path.Combine(dir, "user.sh");
         File.WriteAllText(script, $$"""
@@ -62,7 +66,7 @@ internal static class DesktopProcess
             cat "$log"
             exit $status
             """);
-        return RunAsync(args, wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24", "sh", script]);
+        return RunAsync(args, wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24", "sh", script], environment);
     }
 
     /// <summary>Runs <c>dotnet</c> with <paramref name="args"/> (a tool of the build) and fails the test when it fails.</summary>

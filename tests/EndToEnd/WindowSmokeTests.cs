@@ -123,6 +123,41 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.Equal("abc", field[^1].Groups[1].Value);
     }
 
+    [SkippableFact]
+    public async Task From_the_window_s_button_state_every_press_seen_by_a_poll_counts_and_a_press_released_before_the_next_poll_does_not()
+    {
+        SkipWithoutUser();
+        const int Presses = 10;
+        // Each press is released as soon as the client has logged it: the shortest press that a poll of the window's
+        // state must see. Then clicks whose press and release xdotool sends together, which no poll can see.
+        var result = await DesktopProcess.RunWithUserAsync(_dir,
+            ["--test-scene", "--verbose", "--frames", "420", "--data-dir", Path.Combine(_dir, "data")], "game time",
+            new Dictionary<string, string?> { ["VEXA_NO_RAW_BUTTONS"] = "1" },
+            "xdotool mousemove --window \"$window\" 375 1015",
+            $"for i in $(seq {Presses}); do",
+            "  xdotool mousedown 1",
+            "  until [ \"$(grep -c 'pressed at frame' \"$log\")\" -ge $i ] || ! kill -0 $app 2>/dev/null; do sleep 0.005; done",
+            "  xdotool mouseup 1",
+            "  until [ \"$(grep -c 'released at frame' \"$log\")\" -ge $i ] || ! kill -0 $app 2>/dev/null; do sleep 0.005; done",
+            "done",
+            "xdotool click --repeat 20 --delay 5 1 sleep 0.5");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("Input: mouse buttons from the window's state at each poll of its events (VEXA_NO_RAW_BUTTONS is set)", result.Output);
+        var clicks = System.Text.RegularExpressions.Regex.Matches(result.Output, @"button clicked (\d+)×");
+        Assert.Equal(Presses.ToString(System.Globalization.CultureInfo.InvariantCulture), clicks[Presses - 1].Groups[1].Value);
+        var pressed = Frames(result.Output, "pressed");
+        var released = Frames(result.Output, "released");
+        Assert.Equal(pressed.Count, released.Count);
+        // Each stepped press and its release in frames of their own, one after the other.
+        for (var i = 0; i < Presses; i++) Assert.True(pressed[i] < released[i] && (i == 0 || released[i - 1] < pressed[i]), result.Output);
+        // Of the twenty clicks sent together, a poll sees only one that happens to fall between its press and release (none to two here).
+        Assert.InRange(clicks.Count, Presses, Presses + 19);
+    }
+
+    private static List<int> Frames(string output, string change) =>
+        [.. System.Text.RegularExpressions.Regex.Matches(output, "Test scene: " + change + @" at frame (\d+)").Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture))];
+
     [SkippableTheory]
     [InlineData(900, 700)]
     [InlineData(750, 1000)]

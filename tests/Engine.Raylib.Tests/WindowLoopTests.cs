@@ -65,18 +65,45 @@ public sealed class WindowLoopTests : IDisposable
     }
 
     [Fact]
-    public void Pacing_follows_the_clock_whenever_the_game_changes_it()
+    public void Vertical_sync_follows_the_clock_whenever_the_game_changes_it()
     {
         _recorder.OnUpdate = frame =>
         {
-            if (frame == 2) Time.TargetFrameRate = 60;
-            if (frame == 4) _host.Clock.VSync = true;
+            if (frame == 2) _host.Clock.VSync = true;
+            if (frame == 4) _host.Clock.VSync = false;
         };
 
         new WindowLoop(_surface, () => _surface.Now).Run(_host, frameLimit: 6);
 
-        // The first frame applies the default (no waiting, no vertical sync); a change takes effect from the next frame.
-        Assert.Equal([(0, false), (60, false), (60, true)], _surface.Pacing);
+        // The first frame applies the default; a change takes effect from the next frame.
+        Assert.Equal([false, true, false], _surface.VSync);
+    }
+
+    [Fact]
+    public void A_target_frame_rate_is_kept_by_waiting_in_short_polls_and_a_frame_that_overruns_starts_the_schedule_again()
+    {
+        // Frames of 5 ms of work, one of 30 ms (longer than a frame at 60 per second).
+        double[] work = [0.005, 0.005, 0.030, 0.005, 0.005];
+        _surface.OnPresent = frame => _surface.Now += work[frame - 1];
+        var starts = new List<double>();
+        _surface.OnFeedInput = () => starts.Add(_surface.Now);
+        _host.Clock.TargetFrameRate = 60;
+
+        new WindowLoop(_surface, () => _surface.Now).Run(_host, frameLimit: 5);
+
+        const double Frame = 1.0 / 60;
+        Assert.Equal([100, 100 + Frame, 100 + 2 * Frame, 100 + 2 * Frame + 0.030, 100 + 3 * Frame + 0.030], starts, (x, y) => Math.Abs(x - y) < 1e-9);
+        // No wait ever lets more than the poll interval pass without a poll, and the overrun frame waits not at all.
+        Assert.All(_surface.Waits, w => Assert.InRange(w, 0, WindowLoop.PollInterval));
+        Assert.Equal(3 * (int)Math.Ceiling((Frame - 0.005) / WindowLoop.PollInterval), _surface.Waits.Count);
+    }
+
+    [Fact]
+    public void Without_a_target_frame_rate_frames_follow_each_other_without_waiting()
+    {
+        new WindowLoop(_surface, () => _surface.Now).Run(_host, frameLimit: 4);
+
+        Assert.Empty(_surface.Waits);
     }
 
     [Fact]
@@ -106,13 +133,20 @@ public sealed class WindowLoopTests : IDisposable
         public bool IsFocused { get; set; } = true;
         public int Presented { get; private set; }
         public Action<int>? OnPresent { get; set; }
-        public List<(int, bool)> Pacing { get; } = [];
+        public List<bool> VSync { get; } = [];
+        public List<double> Waits { get; } = [];
 
         public Action? OnFeedInput { get; set; }
 
         public void FeedInput(EngineHost host) => OnFeedInput?.Invoke();
 
-        public void ApplyPacing(int targetFrameRate, bool vSync) => Pacing.Add((targetFrameRate, vSync));
+        public void ApplyVSync(bool vSync) => VSync.Add(vSync);
+
+        public void WaitAndPoll(double seconds)
+        {
+            Waits.Add(seconds);
+            Now += seconds;
+        }
 
         public void Present(EngineHost host)
         {

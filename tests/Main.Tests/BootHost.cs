@@ -132,13 +132,14 @@ internal sealed class BootHost : IDisposable
     /// <summary>An alert template: a canvas with the alert component, its message "Text" and the buttons "Yes" and "No" with their "Label"s.</summary>
     public void ShipAlert(string name, string component, string buttonFields)
     {
-        static string Node(string n, string components, string children = "") =>
-            "{ \"name\": \"" + n + "\", \"transform\": { \"rect\": true, \"sizeDelta\": [200, 60] }, \"components\": [" + components + "], \"children\": [" + children + "] }";
+        // The buttons side by side, so that a press lands on one of them.
+        static string Node(string n, string components, string children = "", int x = 0) =>
+            "{ \"name\": \"" + n + "\", \"transform\": { \"rect\": true, \"anchoredPosition\": [" + x + ", 0], \"sizeDelta\": [200, 60] }, \"components\": [" + components + "], \"children\": [" + children + "] }";
         var label = Node("Label", "{ \"type\": \"Vexa.Engine.Text\" }");
         var button = "{ \"type\": \"Vexa.Engine.Image\" }, { \"type\": \"Vexa.Engine.Button\" }";
         var json = "{ \"format\": 1, \"root\": " + Node(name,
             "{ \"type\": \"Vexa.Engine.Canvas\" }, { \"type\": \"" + component + "\", \"fields\": { \"AlertText\": { \"ref\": \"/" + name + "/Text\" }, " + buttonFields + " } }",
-            Node("Text", "{ \"type\": \"Vexa.Engine.Text\" }") + ", " + Node("Yes", button, label) + ", " + Node("No", button, label)) + " }";
+            Node("Text", "{ \"type\": \"Vexa.Engine.Text\" }") + ", " + Node("Yes", button, label, x: -150) + ", " + Node("No", button, label, x: 150)) + " }";
         ShipBundle("p_" + name.ToLowerInvariant(), w => w.AddRaw(name, "gameobject", Encoding.UTF8.GetBytes(json)));
     }
 

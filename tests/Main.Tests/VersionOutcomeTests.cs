@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vexa.Boot.Pending;
 using Vexa.Engine;
 
@@ -49,17 +50,26 @@ public sealed class VersionOutcomeTests
     }
 
     [Fact]
-    public void Going_on_without_the_failed_update_starts_the_game()
+    public void Going_on_without_the_failed_update_by_a_press_on_its_button_starts_the_game()
     {
         using var boot = new BootHost();
         boot.ShipGame(BootHost.GameModule("skipped"));
         var main = BootScene.Create();
         main.OnVersionChecked("timeout", false, UpdateType.NONE);
+        boot.Host.RunFrames(30);
 
-        var yes = GameObject.Find("AlertRoot")!.Transform.GetChild(0).Find("Yes")!.GameObject.GetComponent<Button>()!;
-        yes.Press();
+        // Through the input, as a player answers: the boot scene's own event system takes the press.
+        var yes = (RectTransform)GameObject.Find("AlertRoot")!.Transform.GetChild(0).Find("Yes")!;
+        Canvas.ForceUpdateCanvases();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        yes.GetWorldCorners(corners);
+        var middle = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        Input.Feed.Press(middle);
+        boot.Host.Step(1f / 60);
+        Input.Feed.Release(middle);
+        boot.Host.Step(1f / 60);
 
-        Assert.Equal(["skipped.Start"], boot.Calls);
+        Assert.Equal("skipped.Start", Assert.Single(boot.Calls, c => c.EndsWith("Start", StringComparison.Ordinal)));
     }
 
     private static BootHost Started(out Main main)
