@@ -6,8 +6,8 @@ namespace VexaLib.Framework.Tests.Platform;
 
 /// <summary>
 /// A D-Bus session bus of its own (dbus-daemon, in a temporary directory, with no service started on demand) and,
-/// when asked, a Secret Service on it: gnome-keyring-daemon with a fresh login keyring unlocked by a password on its
-/// standard input. Both are child processes, killed on dispose. Missing programs fail the test, naming the package.
+/// when asked, a Secret Service on it: gnome-keyring-daemon, by default with a fresh login keyring unlocked by a
+/// password on its standard input, otherwise with no keyring at all (and no prompter to make one, so it can keep nothing). Both are child processes, killed on dispose. Missing programs fail the test, naming the package.
 /// </summary>
 [SupportedOSPlatform("linux")]
 internal sealed class PrivateSessionBus : IDisposable
@@ -29,15 +29,18 @@ internal sealed class PrivateSessionBus : IDisposable
     /// <summary>The bus address, for DBUS_SESSION_BUS_ADDRESS.</summary>
     public string Address { get; }
 
-    /// <summary>Starts the bus and, with <paramref name="withSecretService"/>, the keyring daemon once it owns its name and its default collection.</summary>
-    public static async Task<PrivateSessionBus> StartAsync(bool withSecretService)
+    /// <summary>
+    /// Starts the bus and, with <paramref name="withSecretService"/>, the keyring daemon, ready once it owns its name and,
+    /// with <paramref name="withLoginKeyring"/>, its default collection.
+    /// </summary>
+    public static async Task<PrivateSessionBus> StartAsync(bool withSecretService, bool withLoginKeyring = true)
     {
         var bus = new PrivateSessionBus(Directory.CreateTempSubdirectory("vexa-bus-").FullName);
         try
         {
             Directory.CreateDirectory(Path.Combine(bus.Root, "runtime"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             await bus.StartBusAsync();
-            if (withSecretService) await bus.StartSecretServiceAsync();
+            if (withSecretService) await bus.StartSecretServiceAsync(withLoginKeyring);
             return bus;
         }
         catch
@@ -93,21 +96,22 @@ internal sealed class PrivateSessionBus : IDisposable
             throw new InvalidOperationException("dbus-daemon did not start a bus at " + Address + ": " + line + "\n" + DaemonOutput());
     }
 
-    private async Task StartSecretServiceAsync()
+    private async Task StartSecretServiceAsync(bool withLoginKeyring)
     {
-        var keyring = StartDaemon("gnome-keyring", "gnome-keyring-daemon", "--foreground", "--unlock", "--components=secrets");
-        await keyring.StandardInput.WriteAsync("test keyring password");
+        string[] unlock = withLoginKeyring ? ["--unlock"] : [];
+        var keyring = StartDaemon("gnome-keyring", "gnome-keyring-daemon", ["--foreground", "--components=secrets", .. unlock]);
+        if (withLoginKeyring) await keyring.StandardInput.WriteAsync("test keyring password");
         keyring.StandardInput.Close();
 
-        // Ready once the service owns its name and its default collection (the login keyring) is there.
+        // Ready once the service owns its name and, when asked for, its default collection (the login keyring) is there.
         var ready = Stopwatch.StartNew();
         while (true)
         {
             var (exitCode, output) = await RunAsync("dbus-bin", "dbus-send", "--bus=" + Address, "--print-reply", "--dest=org.freedesktop.secrets",
                 "/org/freedesktop/secrets", "org.freedesktop.Secret.Service.ReadAlias", "string:default");
-            if (exitCode == 0 && output.Contains("/org/freedesktop/secrets/collection/", StringComparison.Ordinal)) return;
+            if (exitCode == 0 && (!withLoginKeyring || output.Contains("/org/freedesktop/secrets/collection/", StringComparison.Ordinal))) return;
             if (keyring.HasExited || ready.Elapsed > s_startTimeout)
-                throw new InvalidOperationException("gnome-keyring-daemon did not offer a Secret Service with a default collection on " + Address + ": " + output + "\n" + DaemonOutput());
+                throw new InvalidOperationException("gnome-keyring-daemon did not offer a Secret Service on " + Address + ": " + output + "\n" + DaemonOutput());
             await Task.Delay(50);
         }
     }

@@ -85,6 +85,22 @@ public sealed class SecretServiceStoreTests : IDisposable
         AssertNowhereInTheClear();
     }
 
+    [Fact]
+    public async Task A_Secret_Service_that_cannot_keep_the_secret_hands_it_to_the_file_store_with_a_warning()
+    {
+        using var bus = await PrivateSessionBus.StartAsync(withSecretService: true, withLoginKeyring: false);
+        var file = new FileProtectedStore(_persistent);
+
+        var output = await ProtectedStoreChild.RunAsync(OnBus(bus), _persistent, Secret, "set", "k");
+
+        Assert.Contains(ChosenSecretService, output, StringComparison.Ordinal);
+        Assert.Contains("Warning: The Secret Service cannot keep \"k\" (", output, StringComparison.Ordinal);
+        Assert.Contains("it goes to " + file.Description + ".", output, StringComparison.Ordinal);
+        Assert.Equal(Secret, file.Get("k"));
+        Assert.Contains(ProtectedStoreChild.ValuePrefix + Secret, await ProtectedStoreChild.RunAsync(OnBus(bus), _persistent, null, "get", "k"), StringComparison.Ordinal);
+        AssertNowhereInTheClear();
+    }
+
     [Theory]
     [InlineData("no bus address", "there is no session bus (DBUS_SESSION_BUS_ADDRESS is not set)")]
     [InlineData("nothing at the address", "the session bus does not answer (")]
