@@ -29,14 +29,19 @@ internal static unsafe partial class LibSecret
         return (NativeLibrary.GetExport(glib, "g_str_hash"), NativeLibrary.GetExport(glib, "g_str_equal"));
     });
 
-    // The session bus connection stays referenced for the process, so that libsecret shares this one (GLib keeps a
-    // single session connection while anyone holds it) and a bus that goes away does not end the process.
+    // The session bus connection stays referenced for the process: libsecret asks GLib for the same shared connection,
+    // which is told here not to end the process when the bus goes away.
     private static readonly Lazy<nint> s_sessionBus = new(ConnectSessionBus, LazyThreadSafetyMode.PublicationOnly);
 
     /// <summary>Loads libsecret; false, with the loader's reason, when it is not installed.</summary>
     public static bool TryLoad(out string whyNot)
     {
         whyNot = "";
+        if (!Environment.Is64BitProcess)
+        {
+            whyNot = "the Secret Service binding is laid out for 64-bit processes";
+            return false;
+        }
         try
         {
             NativeLibrary.Load(Library);
