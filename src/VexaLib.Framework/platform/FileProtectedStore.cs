@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using System.Text.Json;
 using Vexa.Engine;
 
 namespace VexaLib.Framework.Platform;
@@ -7,71 +6,31 @@ namespace VexaLib.Framework.Platform;
 /// <summary>
 /// Secrets in one file encrypted with AES-256-GCM under a key of its own, kept in a file only its user may read or
 /// write (mode 0600, in a directory of mode 0700 on Unix). The store file is "VXPS", a version byte, the 12-byte nonce,
-/// the 16-byte tag and the encrypted JSON object of all entries; it is replaced whole on every change, through
-/// <see cref="AtomicFile"/>, with a fresh nonce. A store that cannot be read back (damaged, or its key lost) is
-/// reported once and counts as empty, so the player types the secret again. Main thread.
+/// the 16-byte tag and the encrypted JSON object of all entries, sealed anew with a fresh nonce on every change.
+/// Main thread.
 /// </summary>
-internal sealed class FileProtectedStore : IProtectedStore
+internal sealed class FileProtectedStore : SealedFileProtectedStore
 {
     public const string DirectoryName = "protected";
     public const string KeyFileName = "store.key";
     public const string StoreFileName = "store.bin";
 
     private const UnixFileMode UserOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    private const UnixFileMode UserOnlyDirectory = UserOnlyFile | UnixFileMode.UserExecute;
     private const int KeySize = 32;
     private const int NonceSize = 12;
     private const int TagSize = 16;
     private static readonly byte[] s_header = "VXPS\u0001"u8.ToArray();
 
-    private readonly string _directory;
-    private Dictionary<string, string>? _entries;
+    public FileProtectedStore(string persistentDataPath)
+        : base(Path.Combine(persistentDataPath, DirectoryName, StoreFileName)) => KeyPath = Path.Combine(persistentDataPath, DirectoryName, KeyFileName);
 
-    public FileProtectedStore(string persistentDataPath) => _directory = Path.Combine(persistentDataPath, DirectoryName);
+    public string KeyPath { get; }
 
-    public string KeyPath => Path.Combine(_directory, KeyFileName);
+    public override string Description => "the AES-GCM file " + StorePath;
 
-    public string StorePath => Path.Combine(_directory, StoreFileName);
-
-    public string Description => "the AES-GCM file " + StorePath;
-
-    public string? Get(string key) => Entries().GetValueOrDefault(key);
-
-    public void Set(string key, string value)
-    {
-        var entries = Entries();
-        entries[key] = value ?? "";
-        Save(entries);
-    }
-
-    public void Delete(string key)
-    {
-        var entries = Entries();
-        if (entries.Remove(key)) Save(entries);
-    }
-
-    private Dictionary<string, string> Entries()
-    {
-        if (_entries != null) return _entries;
-        _entries = [];
-        if (!File.Exists(StorePath)) return _entries;
-        var sealedBytes = File.ReadAllBytes(StorePath);
-        try
-        {
-            if (!File.Exists(KeyPath)) throw new CryptographicException("its key file " + KeyPath + " is missing");
-            _entries = Open(sealedBytes, ReadKey());
-        }
-        catch (Exception e) when (e is CryptographicException or JsonException or InvalidDataException)
-        {
-            EngineLog.LogWarning("The protected store " + StorePath + " cannot be read (" + e.Message + "); its entries are dropped and must be entered again.");
-        }
-        return _entries;
-    }
-
-    private void Save(Dictionary<string, string> entries)
+    protected override byte[] Seal(byte[] plain)
     {
         var key = File.Exists(KeyPath) ? ReadUsableKey() : CreateKey();
-        var plain = JsonSerializer.SerializeToUtf8Bytes(entries);
         var output = new byte[s_header.Length + NonceSize + TagSize + plain.Length];
         s_header.CopyTo(output, 0);
         var nonce = output.AsSpan(s_header.Length, NonceSize);
@@ -80,28 +39,22 @@ internal sealed class FileProtectedStore : IProtectedStore
         {
             aes.Encrypt(nonce, plain, output.AsSpan(s_header.Length + NonceSize + TagSize), output.AsSpan(s_header.Length + NonceSize, TagSize), s_header);
         }
-        CryptographicOperations.ZeroMemory(plain);
-        AtomicFile.WriteAllBytes(StorePath, output);
+        return output;
     }
 
-    private static Dictionary<string, string> Open(byte[] sealedBytes, byte[] key)
+    protected override byte[] Open(byte[] sealedBytes)
     {
+        if (!File.Exists(KeyPath)) throw new CryptographicException("its key file " + KeyPath + " is missing");
         if (sealedBytes.Length < s_header.Length + NonceSize + TagSize || !sealedBytes.AsSpan(0, s_header.Length).SequenceEqual(s_header))
             throw new InvalidDataException("it is not a protected store of this version");
+        var key = ReadKey();
         var body = sealedBytes.AsSpan(s_header.Length);
         var plain = new byte[body.Length - NonceSize - TagSize];
         using (var aes = new AesGcm(key, TagSize))
         {
             aes.Decrypt(body[..NonceSize], body[(NonceSize + TagSize)..], body.Slice(NonceSize, TagSize), plain, s_header);
         }
-        try
-        {
-            return JsonSerializer.Deserialize<Dictionary<string, string>>(plain) ?? [];
-        }
-        finally
-        {
-            CryptographicOperations.ZeroMemory(plain);
-        }
+        return plain;
     }
 
     // A damaged key file cannot open anything written before; the entries are gone already, so a new key serves.
@@ -137,14 +90,6 @@ internal sealed class FileProtectedStore : IProtectedStore
 
     private byte[] CreateKey()
     {
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(_directory);
-        }
-        else
-        {
-            Directory.CreateDirectory(_directory, UserOnlyDirectory);
-        }
         var key = RandomNumberGenerator.GetBytes(KeySize);
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnlyFile;
