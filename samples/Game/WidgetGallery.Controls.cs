@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vexa.Engine;
+using VexaLib.Framework.UI;
 using VexaLib.Framework.Widgets;
 
 public sealed partial class WidgetGallery
@@ -89,7 +90,21 @@ public sealed partial class WidgetGallery
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content;
         scroll.Vertical = false;
-        var page = Label("Page", _design, 30, 512, 690, 34, "page 0 of 4", 26);
+        var page = Label("Page", _design, 30, 512, 540, 34, "page 0 of 4", 26);
+        // Greys the cards out with the framework's grey material, and back.
+        var greyed = false;
+        Button("Grey", 580, 514, 140, 32, "grey out", () =>
+        {
+            greyed = !greyed;
+            if (greyed) content.GameObject.SetGameObjectGray();
+            else
+            {
+                var images = new List<Image>();
+                content.GameObject.GetComponentsInChildren(images);
+                foreach (var image in images) image.Material = null;
+            }
+            Report(greyed ? "cards greyed out" : "cards in colour");
+        }).GetComponentInChildren<Text>()!.FontSize = 22;
         var pages = view.GameObject.AddComponent<PageViewScroll>();
         pages.SetOnPageChanged(index =>
         {

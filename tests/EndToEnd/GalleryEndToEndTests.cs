@@ -7,7 +7,7 @@ namespace Vexa.EndToEnd;
 /// <summary>
 /// The sample game's widget gallery in a real window on a virtual X display, worked by xdotool as a player would: a held
 /// button that repeats, a drag that turns the model, a click on a map coordinate that moves the marker, a click and a
-/// long press on the model, a link, the wheel zooming the camera rig. Positions are design pixels from the top-left
+/// long press on the model, a link, the cards greyed out through the grey material, the wheel zooming the camera rig. Positions are design pixels from the top-left
 /// corner (the 1024 x 1600 screen holds the whole 750 x 1334 design, so window pixels are design pixels).
 /// </summary>
 public sealed partial class GalleryEndToEndTests : IDisposable
@@ -48,6 +48,7 @@ public sealed partial class GalleryEndToEndTests : IDisposable
             press 375 1150 0.2
             press 375 1150 1
             press 275 773
+            press 650 530
             press 175 1072
             xdotool mousemove --window "$window" 560 1200 click 4 sleep 0.3 click 4 sleep 0.7
             echo "player done" >> "$log"
@@ -79,6 +80,7 @@ public sealed partial class GalleryEndToEndTests : IDisposable
         Assert.Contains("Gallery: model long press at", output);
         Assert.Contains("Gallery: link \"link\" → shop", output);
         Assert.Contains("Gallery: camera zoom 2", output);
+        Assert.Contains("Gallery: cards greyed out", output);
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal((750, 1334), (image.Width, image.Height));
@@ -90,6 +92,9 @@ public sealed partial class GalleryEndToEndTests : IDisposable
         // The marker (red) on cell 4,2 of the map, one cell right of the view's centre, and no longer on cell 1,1.
         Assert.True(Reddish(At(570, 936)), "the marker is not on cell 4,2: " + At(570, 936));
         Assert.False(Reddish(At(465, 910)), "the marker is still on cell 1,1: " + At(465, 910));
+        // The first card, red (214, 86, 86) in colour, drawn through the grey material: its luminance in all three channels.
+        var card = At(200, 430);
+        Assert.True(Math.Abs(card.Item1 - 124) <= 6 && Math.Abs(card.Item2 - 124) <= 6 && Math.Abs(card.Item3 - 124) <= 6, "the first card is not grey: " + card);
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
