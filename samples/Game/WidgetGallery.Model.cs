@@ -37,7 +37,8 @@ public sealed partial class WidgetGallery
         trigger.SetListener(EventTriggerType.BeginDrag, _ => _yawAtDragStart = Yaw(gem.Transform));
         trigger.SetListener(EventTriggerType.EndDrag, _ =>
         {
-            var turned = Yaw(gem.Transform) - _yawAtDragStart;
+            // The yaw wraps at ±180°: the turn is the shorter way round.
+            var turned = (Yaw(gem.Transform) - _yawAtDragStart + 540) % 360 - 180;
             if (MathF.Abs(turned) >= 1) Report("model turned " + MathF.Round(turned).ToString(CultureInfo.InvariantCulture) + "°");
         });
         var spin = GameObject.AddComponent<TouchRotateModel>();
