@@ -8,7 +8,8 @@ namespace Vexa.EndToEnd;
 /// The sample game's widget gallery in a real window on a virtual X display, worked by xdotool as a player would: a login
 /// through the local platform's dialog on the first screen, the "Widgets" button, then in the gallery a held
 /// button that repeats, a drag that turns the model, a click on a map coordinate that moves the marker, a click and a
-/// long press on the model, a link, the cards greyed out through the grey material, the wheel zooming the camera rig.
+/// long press on the model, a link, the cards and the coin greyed out through the grey materials, the slider filling the
+/// radial dials, the wheel zooming the camera rig.
 /// Positions are design pixels from the top-left corner (the 1024 x 1600 screen holds the whole 750 x 1334 design, so window pixels are design pixels).
 /// </summary>
 [Collection("Display")]
@@ -65,6 +66,7 @@ public sealed partial class GalleryEndToEndTests : IDisposable
               retry 3 'Logged in as alice' login || return 1
               retry 5 'Gallery: open' widgets || return 1
               step 'Gallery: hold repeat 20 ' press 145 148 2.5 || return 1
+              step 'Gallery: slider at 100' press 567 248 || return 1
               step 'Gallery: model turned' drag 360 1160 480 1160 10 || return 1
               step 'Gallery: marker at 4,2' press 60 901 || return 1
               step 'Gallery: model clicked' press 375 1150 0.1 || return 1
@@ -105,6 +107,7 @@ public sealed partial class GalleryEndToEndTests : IDisposable
         Assert.Contains("Gallery: link \"link\" → shop", output);
         Assert.Contains("Gallery: camera zoom 2", output);
         Assert.Contains("Gallery: cards greyed out", output);
+        Assert.Contains("Gallery: slider at 100", output);
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal((750, 1334), (image.Width, image.Height));
@@ -119,6 +122,11 @@ public sealed partial class GalleryEndToEndTests : IDisposable
         // The first card, red (214, 86, 86) in colour, drawn through the grey material: its luminance in all three channels.
         var card = At(200, 430);
         Assert.True(Math.Abs(card.Item1 - 124) <= 6 && Math.Abs(card.Item2 - 124) <= 6 && Math.Abs(card.Item3 - 124) <= 6, "the first card is not grey: " + card);
+        // The gold coin (240, 190, 40) beside the gem, a sprite renderer greyed through its own grey material.
+        var coin = At(201, 1152);
+        Assert.True(Math.Abs(coin.Item1 - 188) <= 6 && Math.Abs(coin.Item2 - 188) <= 6 && Math.Abs(coin.Item3 - 188) <= 6, "the coin is not grey: " + coin);
+        // The slider at 100 has turned the whole-turn dial round into its last quarter (empty at the start's 40).
+        Assert.Equal((240, 190, 40), ((int, int, int))At(508, 66));
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
