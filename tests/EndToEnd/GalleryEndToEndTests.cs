@@ -86,7 +86,7 @@ public sealed partial class GalleryEndToEndTests : IDisposable
 
         var result = await DesktopProcess.RunAsync(
             ["--verbose", "--frames", "3000", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
-            wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24", "sh", script]);
+            wrapper: [.. DesktopProcess.VirtualScreen(), "sh", script]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var output = result.Output;
