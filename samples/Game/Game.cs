@@ -270,6 +270,8 @@ public sealed partial class Game
             offer.Alignment = TextAnchor.MiddleCenter;
             offer.Color = new Color(0.75f, 0.95f, 0.8f);
             offer.Content = offers[i];
+            // A label: the first line shares its row with the Widgets button, which must get the press.
+            offer.RaycastTarget = false;
             EngineLog.Log("Shop offer " + (i + 1) + ": " + offers[i]);
         }
     }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Vexa.Engine;
+using Vexa.Res;
+using VexaLib.Framework.UI;
 using VexaLib.Framework.Widgets;
 
 public sealed partial class WidgetGallery
@@ -38,9 +40,36 @@ public sealed partial class WidgetGallery
         fill.RectTransform.SizeDelta = Vector2.Zero;
         slider.MaxValue = 100;
         var value = Label("SliderValue", _design, 630, 214, 90, 68, "0", 30);
-        slider.OnValueChanged.AddListener(v => value.Content = MathF.Round(v).ToString(CultureInfo.InvariantCulture));
+        var dials = BuildDials();
+        slider.OnValueChanged.AddListener(v =>
+        {
+            value.Content = MathF.Round(v).ToString(CultureInfo.InvariantCulture);
+            foreach (var dial in dials) dial.FillAmount = v / slider.MaxValue;
+            if (v == slider.MaxValue) Report("slider at " + MathF.Round(v).ToString(CultureInfo.InvariantCulture));
+        });
+        slider.JumpToValue(40);
         Button("ToZero", 400, 214, 105, 68, "→ 0", () => slider.DestValue = 0);
         Button("ToHundred", 515, 214, 105, 68, "→ 100", () => slider.DestValue = 100);
+    }
+
+    // Three gold coins in the title row filled round by the slider's value: a quarter turn about the bottom-left
+    // corner, a half turn about the bottom edge, a whole turn from the top, clockwise.
+    private Image[] BuildDials()
+    {
+        var coin = VXResources.Load<Sprite>("icons/gold", mustHave: false);
+        (FillMethod Method, int Origin)[] kinds = [(FillMethod.Radial90, 0), (FillMethod.Radial180, 0), (FillMethod.Radial360, 2)];
+        var dials = new Image[kinds.Length];
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var dial = Place<Image>("Dial" + i, _design, 370 + i * 62, 24, 56, 56);
+            dial.Sprite = coin;
+            dial.Type = ImageType.Filled;
+            dial.FillMethod = kinds[i].Method;
+            dial.FillOrigin = kinds[i].Origin;
+            dial.RaycastTarget = false;
+            dials[i] = dial;
+        }
+        return dials;
     }
 
     // An input limited by weight (ideographs count twice) that reports the on-screen keyboard.
@@ -89,7 +118,22 @@ public sealed partial class WidgetGallery
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content;
         scroll.Vertical = false;
-        var page = Label("Page", _design, 30, 512, 690, 34, "page 0 of 4", 26);
+        var page = Label("Page", _design, 30, 512, 540, 34, "page 0 of 4", 26);
+        // Greys the cards out with the framework's grey material, and back.
+        var greyed = false;
+        Button("Grey", 580, 514, 140, 32, "grey out", () =>
+        {
+            greyed = !greyed;
+            _coin?.SetGray(greyed, 0);
+            if (greyed) content.GameObject.SetGameObjectGray();
+            else
+            {
+                var images = new List<Image>();
+                content.GameObject.GetComponentsInChildren(images);
+                foreach (var image in images) image.Material = null;
+            }
+            Report(greyed ? "cards greyed out" : "cards in colour");
+        }).GetComponentInChildren<Text>()!.FontSize = 22;
         var pages = view.GameObject.AddComponent<PageViewScroll>();
         pages.SetOnPageChanged(index =>
         {

@@ -10,6 +10,7 @@ public sealed partial class WidgetGallery
     private const int ModelLayer = 8;
 
     private float _yawAtDragStart;
+    private SpriteRenderer? _coin;
 
     // The gem from the sample's assets under a camera that picks it: it spins until touched, turns when dragged and
     // answers a click and a long press. The camera rig pans and zooms (the wheel) once switched on.
@@ -37,9 +38,16 @@ public sealed partial class WidgetGallery
         trigger.SetListener(EventTriggerType.BeginDrag, _ => _yawAtDragStart = Yaw(gem.Transform));
         trigger.SetListener(EventTriggerType.EndDrag, _ =>
         {
-            var turned = Yaw(gem.Transform) - _yawAtDragStart;
+            // The yaw wraps at ±180°: the turn is the shorter way round.
+            var turned = (Yaw(gem.Transform) - _yawAtDragStart + 540) % 360 - 180;
             if (MathF.Abs(turned) >= 1) Report("model turned " + MathF.Round(turned).ToString(CultureInfo.InvariantCulture) + "°");
         });
+        // A gold coin beside the gem, a sprite in the scene; the cards' grey-out greys it too.
+        _coin = new GameObject("Coin") { Layer = ModelLayer }.AddComponent<SpriteRenderer>();
+        _coin.Transform.SetParent(Transform, worldPositionStays: false);
+        _coin.Transform.LocalPosition = new Vector3(-3, 0, 0);
+        _coin.Transform.LocalScale = new Vector3(2.5f, 2.5f, 1);
+        _coin.Sprite = VXResources.Load<Sprite>("icons/gold", mustHave: false);
         var spin = GameObject.AddComponent<TouchRotateModel>();
         spin.Model = gem;
         spin.EventTrigger = trigger;

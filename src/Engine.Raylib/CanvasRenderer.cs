@@ -84,10 +84,9 @@ internal sealed class CanvasRenderer(GlyphAtlas atlas, MaterialBinder materials)
     {
         var texture = command.Texture != null ? GpuTexture.For(command.Texture) : Rlgl.GetTextureIdDefault();
         if (texture == 0) return;
-        var uv = command.Uv;
-        // Engine texture coordinates start at the bottom row; the GPU copy starts at the top row.
+        // Each corner has its own texture coordinates (a radial fill's quads are no rectangles).
         Add(new Quad(texture, material, Tint(command), clip, command.TopLeft, command.BottomLeft, command.BottomRight, command.TopRight,
-            new Vector2(uv.X, 1 - uv.YMax), new Vector2(uv.XMax, 1 - uv.Y)));
+            Gpu(command.UvTopLeft), Gpu(command.UvBottomLeft), Gpu(command.UvBottomRight), Gpu(command.UvTopRight)));
     }
 
     private void AddGlyph(in DrawCommand command, Rect? clip, int material)
@@ -109,7 +108,7 @@ internal sealed class CanvasRenderer(GlyphAtlas atlas, MaterialBinder materials)
         {
             var (tl, bl, br, tr) = GlyphPlacement.Corners(command.BottomLeft, command.BottomRight, command.TopLeft, metrics, font.UnitsPerEm,
                 command.PixelSize, bold, italic, size, entry.OffsetX, entry.OffsetY, entry.Width, entry.Height, pass * GlyphPlacement.BoldWidth(bold, command.PixelSize));
-            Add(new Quad(entry.Texture, material, Tint(command), clip, tl, bl, br, tr, uvMin, uvMax));
+            Add(new Quad(entry.Texture, material, Tint(command), clip, tl, bl, br, tr, uvMin, new Vector2(uvMin.X, uvMax.Y), uvMax, new Vector2(uvMax.X, uvMin.Y)));
         }
     }
 
@@ -151,16 +150,16 @@ internal sealed class CanvasRenderer(GlyphAtlas atlas, MaterialBinder materials)
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
         Rlgl.Normal3f(0, 0, 1);
-        Vertex(quad.TopLeft, quad.UvMin.X, quad.UvMin.Y);
-        Vertex(quad.BottomLeft, quad.UvMin.X, quad.UvMax.Y);
-        Vertex(quad.BottomRight, quad.UvMax.X, quad.UvMax.Y);
-        Vertex(quad.TopRight, quad.UvMax.X, quad.UvMin.Y);
+        Vertex(quad.TopLeft, quad.UvTopLeft);
+        Vertex(quad.BottomLeft, quad.UvBottomLeft);
+        Vertex(quad.BottomRight, quad.UvBottomRight);
+        Vertex(quad.TopRight, quad.UvTopRight);
         Rlgl.End();
     }
 
-    private void Vertex(Vector2 position, float u, float v)
+    private void Vertex(Vector2 position, Vector2 uv)
     {
-        Rlgl.TexCoord2f(u, v);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(position.X, _screenHeight - position.Y);
     }
 
@@ -196,9 +195,13 @@ internal sealed class CanvasRenderer(GlyphAtlas atlas, MaterialBinder materials)
         return new Color(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
     }
 
+    // Engine texture coordinates start at the bottom row; the GPU copy starts at the top row.
+    private static Vector2 Gpu(Vector2 uv) => new(uv.X, 1 - uv.Y);
+
     private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255), 0, 255);
 
-    // One quad ready to draw: its texture's GPU id, its material (an index into the canvas's, 0 for none), colour, clip, screen corners (y up) and texture rectangle
-    // (top-left and bottom-right in the GPU's coordinates, v down).
-    private readonly record struct Quad(uint Texture, int Material, Color Color, Rect? Clip, Vector2 TopLeft, Vector2 BottomLeft, Vector2 BottomRight, Vector2 TopRight, Vector2 UvMin, Vector2 UvMax);
+    // One quad ready to draw: its texture's GPU id, its material (an index into the canvas's, 0 for none), colour, clip, screen corners (y up) and
+    // each corner's texture coordinates (in the GPU's coordinates, v down).
+    private readonly record struct Quad(uint Texture, int Material, Color Color, Rect? Clip, Vector2 TopLeft, Vector2 BottomLeft, Vector2 BottomRight, Vector2 TopRight,
+        Vector2 UvTopLeft, Vector2 UvBottomLeft, Vector2 UvBottomRight, Vector2 UvTopRight);
 }

@@ -6,8 +6,8 @@ namespace Vexa.Engine.Raylib;
 
 /// <summary>
 /// Draws what one camera sees: its viewport is cleared as its clear flags say, then every enabled mesh renderer on
-/// a layer of the camera's culling mask is drawn through the camera's projection with depth testing, as triangles in
-/// Raylib's batch (vertices are placed in view space here, the projection is the camera's own). Both faces of a
+/// a layer of the camera's culling mask, then every such sprite renderer in its sorting order, is drawn through the
+/// camera's projection with depth testing, as triangles and quads in Raylib's batch (vertices are placed in view space here, the projection is the camera's own). Both faces of a
 /// triangle are drawn. Main thread, between the frame's begin and end of drawing.
 /// </summary>
 internal sealed class SceneRenderer(MaterialBinder materials)
@@ -44,6 +44,17 @@ internal sealed class SceneRenderer(MaterialBinder materials)
             materials.Bind(renderer.Material);
             DrawMesh(mesh, renderer.Transform.LocalToWorldMatrix * view, renderer.Material?.Color ?? Color.White);
         }
+        var sprites = frame.SpriteRenderers;
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var sprite = sprites[i];
+            if (!frame.SpriteSeenBy(camera, sprite)) continue;
+            var texture = GpuTexture.For(sprite.Sprite!.Texture);
+            if (texture == 0) continue;
+            materials.Bind(sprite.Material);
+            DrawSprite(sprite, texture, sprite.Transform.LocalToWorldMatrix * view);
+        }
+        Rlgl.SetTexture(0);
 
         Rlgl.DrawRenderBatchActive();
         materials.Reset();
@@ -99,6 +110,31 @@ internal sealed class SceneRenderer(MaterialBinder materials)
             }
             Rlgl.End();
         }
+    }
+
+    private static void DrawSprite(SpriteRenderer sprite, uint texture, Matrix4x4 modelView)
+    {
+        var r = sprite.LocalRect;
+        var uv = sprite.TextureRect;
+        var c = sprite.Color;
+        var m = sprite.Material?.Color ?? Color.White;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(ToByte(c.R * m.R), ToByte(c.G * m.G), ToByte(c.B * m.B), ToByte(c.A * m.A));
+        // Engine texture coordinates start at the bottom row; the GPU copy starts at the top row.
+        SpriteVertex(new Vector3(r.X, r.YMax, 0), uv.X, 1 - uv.YMax, modelView);
+        SpriteVertex(new Vector3(r.X, r.Y, 0), uv.X, 1 - uv.Y, modelView);
+        SpriteVertex(new Vector3(r.XMax, r.Y, 0), uv.XMax, 1 - uv.Y, modelView);
+        SpriteVertex(new Vector3(r.XMax, r.YMax, 0), uv.XMax, 1 - uv.YMax, modelView);
+        Rlgl.End();
+    }
+
+    private static void SpriteVertex(Vector3 local, float u, float v, Matrix4x4 modelView)
+    {
+        Rlgl.TexCoord2f(u, v);
+        var p = Vector3.Transform(local, modelView);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255), 0, 255);

@@ -36,7 +36,7 @@ public sealed class BootEndToEndTests : IDisposable
         Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
         var splash = Path.Combine(_dir, "splash.png");
         var game = Path.Combine(_dir, "game.png");
-        string[] wrapper = ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24"];
+        var wrapper = DesktopProcess.VirtualScreen();
 
         var during = await DesktopProcess.RunAsync(["--frames", "30", "--verbose", "--screenshot", splash, "--data-dir", Path.Combine(_dir, "a")], wrapper);
         var after = await DesktopProcess.RunAsync(["--frames", "600", "--verbose", "--screenshot", game, "--data-dir", Path.Combine(_dir, "b")], wrapper);

@@ -107,7 +107,7 @@ public sealed class BrokenInstallTests : IDisposable
         var shipped = Directory.CreateDirectory(Path.Combine(_dir, "shipped")).FullName;
 
         var result = await DesktopProcess.RunAsync(["--frames", "10", "--screenshot", shot, "--shipped-dir", shipped, "--data-dir", Path.Combine(_dir, "data")],
-            wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24"]);
+            wrapper: DesktopProcess.VirtualScreen());
 
         Assert.True(result.ExitCode == 1, result.ToString());
         Assert.Contains("Error: The shipped data directory " + shipped + " is empty", result.Errors);
@@ -134,7 +134,7 @@ public sealed class BrokenInstallTests : IDisposable
         var reason = "Deployment setting 'net.defaultSocketKey' in " + settings + " must be a text of 7 characters.";
 
         var shown = await DesktopProcess.RunAsync(["--verbose", "--frames", "30", "--screenshot", shot, "--shipped-dir", shipped, "--data-dir", Path.Combine(_dir, "data")],
-            wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24"]);
+            wrapper: DesktopProcess.VirtualScreen());
         // Without a frame limit the client runs until its window closes: here only the alert's button can close it.
         var left = await DesktopProcess.RunWithUserAsync(_dir, ["--verbose", "--shipped-dir", shipped, "--data-dir", Path.Combine(_dir, "left")], "Alert AlertError shown",
             "sleep 0.5", "xdotool mousemove --window \"$window\" " + QuitButton + " mousedown 1 sleep 0.3 mouseup 1");
@@ -162,7 +162,7 @@ public sealed class BrokenInstallTests : IDisposable
         var data = Path.Combine(_dir, "data");
 
         var result = await DesktopProcess.RunAsync(["--verbose", "--frames", "400", "--screenshot", shot, "--shipped-dir", shipped, "--data-dir", data],
-            wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24"]);
+            wrapper: DesktopProcess.VirtualScreen());
 
         Assert.True(result.ExitCode == 1, result.ToString());
         const string Reason = "The code bundle AssetBundle/__scripts.vbundle of __Scripts cannot be opened.";

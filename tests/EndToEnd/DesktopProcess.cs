@@ -42,6 +42,14 @@ internal static class DesktopProcess
     }
 
     /// <summary>
+    /// <c>xvfb-run</c> on a free display with a virtual screen of <paramref name="width"/> x <paramref name="height"/>.
+    /// The server does not reset when its last client leaves: a reset signals xvfb-run again, and when that signal
+    /// lands while xvfb-run is removing its temporary directory, the removal counts as failed and xvfb-run exits 5.
+    /// </summary>
+    public static string[] VirtualScreen(int width = 1024, int height = 1600) =>
+        ["xvfb-run", "-a", "-s", "-screen 0 " + width + "x" + height + "x24 -noreset"];
+
+    /// <summary>
     /// Runs the client in a window on a virtual screen of 1024 x 1600 and plays the user's part once a line of its
     /// output contains <paramref name="waitFor"/> (so the client runs with --verbose): each of <paramref name="actions"/>
     /// is a shell line, mostly xdotool, where $window is the client's window. The script goes into <paramref name="dir"/>.
@@ -66,7 +74,7 @@ internal static class DesktopProcess
             cat "$log"
             exit $status
             """);
-        return RunAsync(args, wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24", "sh", script], environment);
+        return RunAsync(args, wrapper: [.. VirtualScreen(), "sh", script], environment);
     }
 
     /// <summary>Runs <c>dotnet</c> with <paramref name="args"/> (a tool of the build) and fails the test when it fails.</summary>

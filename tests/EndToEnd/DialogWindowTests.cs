@@ -65,7 +65,7 @@ public sealed class DialogWindowTests : IDisposable
             """);
         var result = await DesktopProcess.RunAsync(
             ["--verbose", "--frames", "500", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
-            wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24", "sh", script],
+            wrapper: [.. DesktopProcess.VirtualScreen(), "sh", script],
             environment: new Dictionary<string, string?> { ["VEXA_SAMPLE_SHOW"] = entry });
         Assert.True(File.Exists(shot), result.ToString());
         return (result, ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue));

@@ -34,7 +34,7 @@ public sealed class OnlineWindowTests : IDisposable
             """);
 
         var result = await DesktopProcess.RunAsync(["--frames", "900", "--screenshot", shot, "--data-dir", data],
-            wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24", "sh", script]);
+            wrapper: [.. DesktopProcess.VirtualScreen(), "sh", script]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("[dev server] connection 1: player logged in", result.Output);
@@ -103,7 +103,7 @@ public sealed class OnlineWindowTests : IDisposable
 
     private Task<DesktopProcess.Result> Run(string script, string data, bool confirm, string[] args) =>
         DesktopProcess.RunAsync([.. args, "--data-dir", data],
-            wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24", "sh", script],
+            wrapper: [.. DesktopProcess.VirtualScreen(), "sh", script],
             environment: new Dictionary<string, string?>
             {
                 ["DOTNET"] = DesktopProcess.DotnetHost(),

@@ -68,7 +68,7 @@ public sealed class PlatformEndToEndTests : IDisposable
     {
         Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
         Skip.If(DesktopProcess.FindOnPath("xdotool") == null, "xdotool is not installed (apt-get install xdotool); CI installs it");
-        string[] screen = ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24"];
+        var screen = DesktopProcess.VirtualScreen();
         var dialogShot = Path.Combine(_dir, "dialog.png");
         var gameShot = Path.Combine(_dir, "game.png");
         var data = Path.Combine(_dir, "data");

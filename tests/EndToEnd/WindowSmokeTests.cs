@@ -34,7 +34,7 @@ public sealed partial class WindowSmokeTests : IDisposable
 
         var result = await DesktopProcess.RunAsync(
             ["--test-scene", "--verbose", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
-            wrapper: ["xvfb-run", "-a", "-s", $"-screen 0 {screenWidth}x{screenHeight}x24"]);
+            wrapper: DesktopProcess.VirtualScreen(screenWidth, screenHeight));
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var reported = WindowLine().Match(result.Output);
@@ -205,7 +205,7 @@ public sealed partial class WindowSmokeTests : IDisposable
 
         var result = await DesktopProcess.RunAsync(
             ["--test-scene", "--frames", "10", "--data-dir", Path.Combine(_dir, "data")],
-            wrapper: ["xvfb-run", "-a"],
+            wrapper: DesktopProcess.VirtualScreen(1280, 1024),
             environment: new Dictionary<string, string?> { ["HOME"] = home });
 
         Assert.True(result.ExitCode == 0, result.ToString());
@@ -223,7 +223,7 @@ public sealed partial class WindowSmokeTests : IDisposable
 
         var result = await DesktopProcess.RunAsync(
             ["--test-scene", "--verbose", "--frames", "40", "--data-dir", Path.Combine(_dir, "data")],
-            wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1024x1600x24"],
+            wrapper: DesktopProcess.VirtualScreen(),
             environment: new Dictionary<string, string?> { ["HOME"] = home });
 
         Skip.If(result.Errors.Contains(NoSoundDevice), "ALSA's null device did not open here (is libasound2 installed?)");
@@ -242,7 +242,7 @@ public sealed partial class WindowSmokeTests : IDisposable
 
         var result = await DesktopProcess.RunAsync(
             ["--frames", "3", "--screenshot", Path.Combine(notADirectory, "shot.png"), "--data-dir", Path.Combine(_dir, "data")],
-            wrapper: ["xvfb-run", "-a"]);
+            wrapper: DesktopProcess.VirtualScreen(1280, 1024));
 
         Assert.True(result.ExitCode == 1, result.ToString());
         Assert.Contains("Screen capture to " + Path.Combine(notADirectory, "shot.png") + " failed", result.Errors);

@@ -42,12 +42,49 @@ public sealed class FrameViewTests : IDisposable
     }
 
     [Fact]
+    public void Sprite_renderers_draw_by_sorting_order_in_the_cameras_that_see_their_layer_at_the_sprite_s_size_and_pivot()
+    {
+        var host = NewHost();
+        var all = Camera("all", depth: 0, cullingMask: -1);
+        var notEight = Camera("not8", depth: 1, cullingMask: ~(1 << 8));
+        var texture = new Texture2D(200, 100);
+        // 50 x 40 pixels at (100, 20) of the texture, 20 pixels a unit, pivot a quarter across and at the bottom.
+        var sprite = Sprite.Create(texture, new Rect(100, 20, 50, 40), new Vector2(0.25f, 0), 20);
+        SpriteRenderer Add(string name, int order, int layer = 0)
+        {
+            var renderer = new GameObject(name) { Layer = layer }.AddComponent<SpriteRenderer>();
+            renderer.Sprite = sprite;
+            renderer.SortingOrder = order;
+            return renderer;
+        }
+        var top = Add("top", 5);
+        var first = Add("first", 0, layer: 8);
+        var second = Add("second", 0);
+        var empty = Add("empty", -1);
+        empty.Sprite = null;
+        var view = host.Frame;
+
+        Assert.Equal([empty, first, second, top], view.SpriteRenderers);
+        top.SortingOrder = -2;
+        Assert.Equal([top, empty, first, second], view.SpriteRenderers);
+        Assert.True(view.SpriteSeenBy(all, first));
+        Assert.False(view.SpriteSeenBy(notEight, first));
+        Assert.False(view.SpriteSeenBy(all, empty));
+        Assert.Equal(new Rect(-0.625f, 0, 2.5f, 2), first.LocalRect);
+        Assert.Equal(new Rect(0.5f, 0.2f, 0.25f, 0.4f), first.TextureRect);
+        Assert.Equal(Color.White, first.Color);
+        second.Enabled = false;
+        Assert.Equal([top, empty, first], view.SpriteRenderers);
+    }
+
+    [Fact]
     public void Reading_a_whole_frame_allocates_nothing()
     {
         var host = NewHost();
         Camera("back", depth: 0, cullingMask: -1);
         Camera("front", depth: 1, cullingMask: 0);
         Cube(layer: 0);
+        new GameObject("picture").AddComponent<SpriteRenderer>().Sprite = Sprite.Create(new Texture2D(8, 8));
         new GameObject("hud", typeof(RectTransform), typeof(Canvas));
         new GameObject("speaker").AddComponent<AudioSource>();
         host.Step(1f / 60);
@@ -72,6 +109,8 @@ public sealed class FrameViewTests : IDisposable
             sum += frame.ProjectionOf(camera).M11 + frame.WorldToViewOf(camera).M44;
             var renderers = frame.MeshRenderers;
             for (var r = 0; r < renderers.Count; r++) sum += frame.MeshSeenBy(camera, renderers[r])?.Triangles.Length ?? 0;
+            var sprites = frame.SpriteRenderers;
+            for (var r = 0; r < sprites.Count; r++) sum += frame.SpriteSeenBy(camera, sprites[r]) ? sprites[r].LocalRect.Width + sprites[r].TextureRect.Width : 0;
         }
         var canvases = frame.Canvases;
         for (var i = 0; i < canvases.Count; i++) sum += canvases[i].DrawCommands.Length;

@@ -4,7 +4,7 @@ namespace Vexa.Engine;
 
 /// <summary>
 /// What a backend reads of its host's frame to draw it, play it and feed it: the cameras and canvases in drawing
-/// order, the mesh renderers, the shaders by name, the enabled audio sources with the listener's volume, and the
+/// order, the mesh and sprite renderers, the shaders by name, the enabled audio sources with the listener's volume, and the
 /// input feed. It reads its own host's state, not the ambient <see cref="EngineHost.Current"/>'s, and hands out the
 /// host's own lists read-only: nothing is copied or allocated, and a list shows the frame as it stands, so read it
 /// again each frame rather than keep it. Camera viewports and canvas draw lists measure the current host's screen,
@@ -27,6 +27,17 @@ public sealed class FrameView
 
     /// <summary>The enabled mesh renderers, in the order they were enabled; <see cref="MeshSeenBy"/> tells which a camera draws.</summary>
     public IReadOnlyList<MeshRenderer> MeshRenderers => _host.Rendering.Renderers;
+
+    /// <summary>The enabled sprite renderers in drawing order (by sorting order, then the order they were enabled); <see cref="SpriteSeenBy"/> tells which a camera draws.</summary>
+    public IReadOnlyList<SpriteRenderer> SpriteRenderers => _host.Rendering.SpritesInDrawOrder();
+
+    /// <summary>Whether <paramref name="camera"/> draws <paramref name="renderer"/>: it has a sprite and its layer is in the camera's culling mask.</summary>
+    public bool SpriteSeenBy(Camera camera, SpriteRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(renderer);
+        return renderer.IsSeenBy(camera);
+    }
 
     /// <summary>The enabled audio sources, in the order they were enabled; the backend makes its device follow them.</summary>
     public IReadOnlyList<AudioSource> AudioSources => _host.Audio.Sources;

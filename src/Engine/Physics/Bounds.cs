@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vexa.Engine;
 
@@ -14,6 +15,7 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) / 2, max - min);
 
     /// <summary>Whether <paramref name="point"/> lies inside or on the box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Contains(Vector3 point)
     {
         Vector3 min = Min, max = Max;
@@ -24,6 +26,7 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
     /// Where the line <paramref name="origin"/> + t × <paramref name="direction"/> (any length, not necessarily a unit)
     /// first enters the box for t ≥ 0, by the slab test; a line starting inside hits at t = 0. False when it misses.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool IntersectRay(Vector3 origin, Vector3 direction, out float t)
     {
         Vector3 min = Min, max = Max;
@@ -35,6 +38,7 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
             && (t = near) >= 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Slab(float origin, float direction, float min, float max, ref float near, ref float far)
     {
         if (direction == 0) return origin >= min && origin <= max;

@@ -13,22 +13,23 @@ public abstract class Collider : Behaviour
     /// <summary>Where <paramref name="ray"/> first meets this collider within <paramref name="maxDistance"/>, enabled or not.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
+        var worldToLocal = default(System.Numerics.Matrix4x4);
         var entry = default(ColliderEntry);
-        PhysicsRuntime.Read(this, ref entry);
+        PhysicsRuntime.Read(this, ref worldToLocal, ref entry);
         hit = default;
         if (entry.LayerBit == 0) return false;
         float t;
         if (entry.Shape == ColliderShape.Mesh)
         {
-            var origin = System.Numerics.Vector3.Transform(ray.Origin, entry.WorldToLocal);
-            var direction = System.Numerics.Vector3.TransformNormal(ray.Direction, entry.WorldToLocal);
+            var origin = System.Numerics.Vector3.Transform(ray.Origin, worldToLocal);
+            var direction = System.Numerics.Vector3.TransformNormal(ray.Direction, worldToLocal);
             if (!HitMesh(origin, direction, out t, out _) || t > maxDistance) return false;
         }
-        else if (!PhysicsRuntime.Hit(entry, ray, maxDistance, out t, [], 0))
+        else if (!PhysicsRuntime.Hit(worldToLocal, entry, ray, maxDistance, out t, [], 0))
         {
             return false;
         }
-        hit = PhysicsRuntime.Complete(entry, this, ray, t);
+        hit = PhysicsRuntime.Complete(worldToLocal, entry, this, ray, t);
         return true;
     }
 

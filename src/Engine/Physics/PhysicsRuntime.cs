@@ -3,13 +3,14 @@ using System.Numerics;
 namespace Vexa.Engine;
 
 /// <summary>
-/// The enabled colliders of one host, in the order they were enabled, as one array of <see cref="ColliderEntry"/> that
-/// a ray cast walks and a parallel array of the colliders themselves. The entries are read again, all of them, at the
+/// The enabled colliders of one host, in the order they were enabled, as the arrays a ray cast walks (their
+/// world-to-local matrices and their <see cref="ColliderEntry"/>) and a parallel array of the colliders themselves. The entries are read again, all of them, at the
 /// first cast after any transform or layer of the scene changed; a collider whose shape changed is read again at once.
 /// Main thread.
 /// </summary>
 internal sealed class PhysicsRuntime
 {
+    private Matrix4x4[] _matrices = new Matrix4x4[16];
     private ColliderEntry[] _entries = new ColliderEntry[16];
     private Collider[] _owners = new Collider[16];
     private long _epoch = -1;
@@ -19,18 +20,17 @@ internal sealed class PhysicsRuntime
 
     public int Count { get; private set; }
 
-    /// <summary>The entries, current for <paramref name="epoch"/> (the scene's transform epoch).</summary>
-    public Span<ColliderEntry> EntriesAt(long epoch)
+    /// <summary>Brings the matrices and entries up to <paramref name="epoch"/> (the scene's transform epoch).</summary>
+    public void Update(long epoch)
     {
-        if (epoch != _epoch)
-        {
-            for (var i = 0; i < Count; i++) Read(_owners[i], ref _entries[i]);
-            _epoch = epoch;
-        }
-        return _entries.AsSpan(0, Count);
+        if (epoch == _epoch) return;
+        for (var i = 0; i < Count; i++) Read(_owners[i], ref _matrices[i], ref _entries[i]);
+        _epoch = epoch;
     }
 
-    public Collider Owner(int index) => _owners[index];
+    public ReadOnlySpan<Matrix4x4> Matrices => _matrices.AsSpan(0, Count);
+
+    public ReadOnlySpan<ColliderEntry> Entries => _entries.AsSpan(0, Count);
 
     /// <summary>The colliders, in the entries' order.</summary>
     public Collider[] Owners => _owners;
@@ -40,11 +40,12 @@ internal sealed class PhysicsRuntime
         if (collider.Slot >= 0) return;
         if (Count == _entries.Length)
         {
+            Array.Resize(ref _matrices, Count * 2);
             Array.Resize(ref _entries, Count * 2);
             Array.Resize(ref _owners, Count * 2);
         }
         _owners[Count] = collider;
-        Read(collider, ref _entries[Count]);
+        Read(collider, ref _matrices[Count], ref _entries[Count]);
         collider.Slot = Count++;
     }
 
@@ -54,6 +55,7 @@ internal sealed class PhysicsRuntime
         var slot = collider.Slot;
         if (slot < 0) return;
         collider.Slot = -1;
+        Array.Copy(_matrices, slot + 1, _matrices, slot, Count - slot - 1);
         Array.Copy(_entries, slot + 1, _entries, slot, Count - slot - 1);
         Array.Copy(_owners, slot + 1, _owners, slot, Count - slot - 1);
         Count--;
@@ -65,13 +67,13 @@ internal sealed class PhysicsRuntime
     /// <summary>The collider's shape changed: its entry is read again.</summary>
     public void Invalidate(Collider collider)
     {
-        if (collider.Slot >= 0) Read(collider, ref _entries[collider.Slot]);
+        if (collider.Slot >= 0) Read(collider, ref _matrices[collider.Slot], ref _entries[collider.Slot]);
     }
 
-    /// <summary>Reads the collider's world-to-local matrix, layer and shape into <paramref name="entry"/>.</summary>
-    public static void Read(Collider collider, ref ColliderEntry entry)
+    /// <summary>Reads the collider's world-to-local matrix, layer and shape.</summary>
+    public static void Read(Collider collider, ref Matrix4x4 worldToLocal, ref ColliderEntry entry)
     {
-        var invertible = Matrix4x4.Invert(collider.Transform.LocalToWorldMatrix, out entry.WorldToLocal);
+        var invertible = Matrix4x4.Invert(collider.Transform.LocalToWorldMatrix, out worldToLocal);
         entry.LayerBit = invertible ? 1 << collider.GameObject.Layer : 0;
         collider.Describe(ref entry);
     }
@@ -83,11 +85,11 @@ internal sealed class PhysicsRuntime
     /// </summary>
     /// <param name="owners">The colliders of the entries, of which <paramref name="index"/> is this entry's: only a mesh's is asked.</param>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static bool Hit(in ColliderEntry entry, in Ray ray, float maxDistance, out float t, Collider[] owners, int index)
+    public static bool Hit(in Matrix4x4 worldToLocal, in ColliderEntry entry, in Ray ray, float maxDistance, out float t, Collider[] owners, int index)
     {
         t = 0;
-        var origin = Vector3.Transform(ray.Origin, entry.WorldToLocal);
-        var direction = Vector3.TransformNormal(ray.Direction, entry.WorldToLocal);
+        var origin = Vector3.Transform(ray.Origin, worldToLocal);
+        var direction = Vector3.TransformNormal(ray.Direction, worldToLocal);
         bool hit;
         switch (entry.Shape)
         {
@@ -105,10 +107,10 @@ internal sealed class PhysicsRuntime
     }
 
     /// <summary>The full hit at distance <paramref name="t"/> of a test that <see cref="Hit"/> passed: the world point and the outward normal there.</summary>
-    public static RaycastHit Complete(in ColliderEntry entry, Collider owner, in Ray ray, float t)
+    public static RaycastHit Complete(in Matrix4x4 worldToLocal, in ColliderEntry entry, Collider owner, in Ray ray, float t)
     {
-        var origin = Vector3.Transform(ray.Origin, entry.WorldToLocal);
-        var direction = Vector3.TransformNormal(ray.Direction, entry.WorldToLocal);
+        var origin = Vector3.Transform(ray.Origin, worldToLocal);
+        var direction = Vector3.TransformNormal(ray.Direction, worldToLocal);
         var local = origin + direction * t;
         var localNormal = entry.Shape switch
         {
@@ -116,7 +118,7 @@ internal sealed class PhysicsRuntime
             ColliderShape.Sphere => (local - entry.Box.Center) / Math.Max(entry.Radius, 1e-12f),
             _ => owner.HitMesh(origin, direction, out _, out var n) ? n : Vector3.Zero,
         };
-        var normal = Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(entry.WorldToLocal));
+        var normal = Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(worldToLocal));
         var length = normal.Length();
         return new RaycastHit(owner, ray.GetPoint(t), length > 0 ? normal / length : normal, t);
     }

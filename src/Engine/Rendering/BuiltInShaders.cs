@@ -12,6 +12,9 @@ internal static class BuiltInShaders
     /// <summary>Texture times vertex colour, its saturation scaled by the material's <c>_Saturation</c> (1 full colour, 0 grey).</summary>
     public const string Grey = "UI/Grey";
 
+    /// <summary>The same greying for sprite renderers, under the name sprite materials use.</summary>
+    public const string SpriteGrey = "Sprite/SpriteGray";
+
     private const string GreySource = """
         #version 330
         in vec2 fragTexCoord;
@@ -32,7 +35,7 @@ internal static class BuiltInShaders
     public static string? SourceOf(string name) => name switch
     {
         Default => "",
-        Grey => GreySource,
+        Grey or SpriteGrey => GreySource,
         _ => null,
     };
 }

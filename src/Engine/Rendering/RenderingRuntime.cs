@@ -2,7 +2,7 @@ namespace Vexa.Engine;
 
 /// <summary>
 /// The rendering state of one host: the shaders known by name (built-in ones made on first use, loaded ones held
-/// weakly so unloading can release them), the enabled cameras and the enabled mesh renderers. Main thread.
+/// weakly so unloading can release them), the enabled cameras, mesh renderers and sprite renderers. Main thread.
 /// </summary>
 internal sealed class RenderingRuntime
 {
@@ -11,8 +11,11 @@ internal sealed class RenderingRuntime
     private readonly List<Camera> _cameras = [];
     private readonly List<Camera> _sortedCameras = [];
     private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<SpriteRenderer> _sprites = [];
     private bool _camerasDirty;
+    private bool _spritesDirty;
     private int _cameraSerial;
+    private int _spriteSerial;
 
     /// <summary>The rendering state of <see cref="EngineHost.Current"/>.</summary>
     public static RenderingRuntime Current => EngineHost.Current.Rendering;
@@ -70,4 +73,25 @@ internal sealed class RenderingRuntime
     }
 
     public void RemoveRenderer(MeshRenderer renderer) => _renderers.Remove(renderer);
+
+    public void AddSprite(SpriteRenderer renderer)
+    {
+        if (_sprites.Contains(renderer)) return;
+        renderer.Serial = ++_spriteSerial;
+        _sprites.Add(renderer);
+        _spritesDirty = true;
+    }
+
+    public void RemoveSprite(SpriteRenderer renderer) => _sprites.Remove(renderer);
+
+    public void InvalidateSpriteOrder() => _spritesDirty = true;
+
+    /// <summary>The enabled sprite renderers in drawing order: by sorting order, then in the order they were enabled.</summary>
+    public IReadOnlyList<SpriteRenderer> SpritesInDrawOrder()
+    {
+        if (!_spritesDirty) return _sprites;
+        _spritesDirty = false;
+        _sprites.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Serial.CompareTo(b.Serial));
+        return _sprites;
+    }
 }

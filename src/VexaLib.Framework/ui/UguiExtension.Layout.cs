@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vexa.Config;
 using Vexa.Engine;
 
 namespace VexaLib.Framework.UI;
@@ -69,6 +70,26 @@ public static partial class UguiExtension
         if (!isInvert) return;
         var euler = transform.LocalEulerAngles;
         transform.LocalEulerAngles = euler with { Z = (euler.Z + 180) % 360 };
+    }
+
+    /// <summary>
+    /// Where <paramref name="transform"/>'s world position shows through the interface camera (<see cref="UiCamera"/>),
+    /// as an anchored position: design units from the middle of the camera's drawing area, which is what a rectangle
+    /// anchored at the centre of a canvas scaled by <see cref="VXCanvasScaler"/> needs to sit over it. Main thread.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The interface camera's object has no camera.</exception>
+    public static Vector2 ConvertToScreenPos(this Transform transform)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        var camera = UiCamera.Camera ?? throw new InvalidOperationException("The interface camera's object " + UiCamera.UiCameraObjectName + " has no camera.");
+        var area = camera.PixelRect;
+        if (area.Width <= 0 || area.Height <= 0) return Vector2.Zero;
+        var screen = camera.WorldToScreenPoint(transform.Position);
+        // The design's size in units over the drawing area, as the canvas scaler takes it.
+        var aspect = ScreenAdapt.DesignAspect;
+        var designWidth = FrameworkConfig.DesignWidth;
+        var design = FrameworkConfig.IsPortrait ? new Vector2(designWidth, designWidth / aspect) : new Vector2(aspect * designWidth, designWidth);
+        return (new Vector2(screen.X, screen.Y) - area.Center) * design / area.Size;
     }
 
     private static RectTransform Rect(Component self)

@@ -8,6 +8,15 @@ public static partial class UguiExtension
     /// <summary>The material <see cref="SetGameObjectGray"/> puts on images.</summary>
     public const string GrayMaterialName = "mat_ui_gray";
 
+    /// <summary>The material <see cref="SetGray"/> gives a sprite renderer a copy of.</summary>
+    public const string SpriteGrayMaterialName = "mat_sprite_gray";
+
+    /// <summary>The shader of a sprite renderer that <see cref="SetGray"/> has set up already.</summary>
+    public const string SpriteGrayShaderName = "Sprite/SpriteGray";
+
+    /// <summary>The material value <see cref="SetGray"/> sets: 1 full colour, 0 grey.</summary>
+    public const string SaturationProperty = "_Saturation";
+
     /// <summary>Puts <paramref name="child"/> under <paramref name="transform"/> and sets its layer.</summary>
     public static void AddChild(this Transform transform, Transform child, int layer, bool worldPositionStays = false)
     {
@@ -69,5 +78,22 @@ public static partial class UguiExtension
         var images = new List<Image>();
         obj.GetComponentsInChildren(images, includeInactive: true);
         foreach (var image in images) image.Material = material;
+    }
+
+    /// <summary>
+    /// Greys <paramref name="renderer"/> out to the saturation <paramref name="range"/> (0 grey, 1 full colour) when
+    /// <paramref name="isGray"/>, and back to full colour otherwise. A renderer whose shader is not
+    /// <see cref="SpriteGrayShaderName"/> first gets its own copy of the material "mat_sprite_gray" (from the resource
+    /// facade), so greying one sprite leaves the others as they are; without that material nothing changes.
+    /// </summary>
+    public static void SetGray(this SpriteRenderer renderer, bool isGray, float range)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (renderer.Material?.ShaderName != SpriteGrayShaderName)
+        {
+            if (VXResources.Load<Material>(SpriteGrayMaterialName) is not { } gray) return;
+            renderer.Material = new Material(gray);
+        }
+        renderer.Material!.SetFloat(SaturationProperty, isGray ? range : 1);
     }
 }

@@ -98,6 +98,54 @@ public sealed class GraphicsAndLayoutTests
         Assert.Empty(canvas.DrawCommands.ToArray());
     }
 
+    [Theory]
+    [InlineData(FillMethod.Radial90, 0, true, 0.5f, 0, 0, 100, 40, 2000)]
+    [InlineData(FillMethod.Radial90, 2, true, 1, 0, 0, 100, 40, 4000)]
+    [InlineData(FillMethod.Radial180, 0, true, 0.5f, 0, 0, 50, 40, 2000)]
+    [InlineData(FillMethod.Radial180, 1, false, 0.25f, 0, 0, 100, 20, 1000)]
+    [InlineData(FillMethod.Radial360, 0, true, 0.25f, 0, 0, 50, 20, 1000)]
+    [InlineData(FillMethod.Radial360, 0, false, 0.25f, 50, 0, 50, 20, 1000)]
+    [InlineData(FillMethod.Radial360, 2, true, 0.75f, 0, 0, 100, 40, 3000)]
+    [InlineData(FillMethod.Radial360, 1, true, 0.125f, 50, 0, 50, 20, 500)]
+    public void A_radial_fill_turns_from_its_origin_with_each_corner_sampling_the_sprite_where_it_lies(FillMethod method, int origin, bool clockwise, float amount, float x, float y, float width, float height, float area)
+    {
+        using var ui = new UIScene();
+        var canvas = ui.Canvas();
+        var image = UIScene.Add<Image>("Dial", canvas, Vector2.Zero, new Vector2(100, 40));
+        image.Sprite = Sprite.Create(new Texture2D(64, 64));
+        image.Type = ImageType.Filled;
+        image.FillMethod = method;
+        image.FillOrigin = origin;
+        image.FillClockwise = clockwise;
+        image.FillAmount = amount;
+
+        var quads = canvas.DrawCommands.ToArray();
+        Assert.NotEmpty(quads);
+        var corners = quads.SelectMany(q => new[] { (q.BottomLeft, q.UvBottomLeft), (q.TopLeft, q.UvTopLeft), (q.TopRight, q.UvTopRight), (q.BottomRight, q.UvBottomRight) }).ToArray();
+        var min = corners.Aggregate(new Vector2(float.MaxValue), (m, c) => Vector2.Min(m, c.Item1));
+        var max = corners.Aggregate(new Vector2(float.MinValue), (m, c) => Vector2.Max(m, c.Item1));
+        AssertNear(new Vector4(x, y, x + width, y + height), new Vector4(min, max.X, max.Y));
+        // Every quad runs the way a rectangle's corners do, so none is culled or drawn inside out; together they cover the swept area.
+        var areas = quads.Select(q => Shoelace(q.BottomLeft, q.TopLeft, q.TopRight, q.BottomRight)).ToArray();
+        Assert.All(areas, a => Assert.True(a <= 1e-3f, "a quad runs the wrong way: " + a));
+        Assert.Equal(area, -areas.Sum(), 1);
+        foreach (var (position, uv) in corners) AssertNear(new Vector4(position / new Vector2(100, 40), 0, 0), new Vector4(uv, 0, 0));
+
+        image.FillAmount = 0;
+        Assert.Empty(canvas.DrawCommands.ToArray());
+    }
+
+    // The signed area of a four-cornered shape; a rectangle listed bottom-left, top-left, top-right, bottom-right has a negative one.
+    private static float Shoelace(params Vector2[] p)
+    {
+        var sum = 0f;
+        for (var i = 0; i < p.Length; i++) sum += p[i].X * p[(i + 1) % p.Length].Y - p[(i + 1) % p.Length].X * p[i].Y;
+        return sum / 2;
+    }
+
+    private static void AssertNear(Vector4 expected, Vector4 actual) =>
+        Assert.True(Vector4.Distance(expected, actual) < 1e-3f, "expected " + expected + ", got " + actual);
+
     [Fact]
     public void Moving_a_plain_transform_between_rectangles_redraws_what_lies_below_it()
     {

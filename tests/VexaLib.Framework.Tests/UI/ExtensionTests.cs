@@ -237,4 +237,19 @@ public sealed class ExtensionTests : IDisposable
         bare.Remove3DPressUpListener();
         Assert.Null(bare.GetComponent<ModelClick>());
     }
+
+    // A renderer without the grey shader gets a copy of the facade's material; that path is the gallery's, end to end.
+    [Fact]
+    public void A_sprite_renderer_already_on_the_grey_shader_keeps_its_material_and_only_its_saturation_changes()
+    {
+        var renderer = new GameObject("Sprite").AddComponent<SpriteRenderer>();
+        var own = new Material(UguiExtension.SpriteGrayShaderName);
+        renderer.Material = own;
+
+        renderer.SetGray(true, 0.3f);
+        Assert.Same(own, renderer.Material);
+        Assert.Equal(0.3f, own.GetFloat(UguiExtension.SaturationProperty));
+        renderer.SetGray(false, 0.3f);
+        Assert.Equal(1f, own.GetFloat(UguiExtension.SaturationProperty));
+    }
 }

@@ -105,6 +105,8 @@ public sealed class HyperTextTests : IDisposable
 
         var warning = Assert.Single(_log, l => l.Type == LogType.Warning);
         Assert.StartsWith("HyperText Text: " + problem, warning.Text);
+        // The frames ran through: no exception was caught and logged in them.
+        Assert.DoesNotContain(_log, l => l.Type is LogType.Exception or LogType.Error);
         Assert.Equal(0, text.ElementCount);
         Assert.Equal(content.Count(c => c != ' '), _ui.Canvas.DrawCommands.ToArray().Count(c => c.IsGlyph));
 

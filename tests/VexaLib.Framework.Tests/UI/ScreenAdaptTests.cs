@@ -31,6 +31,22 @@ public sealed class ScreenAdaptTests
         Assert.Same(camera, UiCamera.Camera);
     }
 
+    [Theory]
+    [InlineData(1125, 2436, 0, 0, 0, 0)]
+    [InlineData(1125, 2436, 1, 2.5f, 150.2f, 375.5f)]
+    [InlineData(1536, 2048, -5 * 750 / 1334f, -5, -375, -667)]
+    public void A_world_position_converts_to_the_anchored_position_it_shows_at_through_the_ui_camera(int width, int height, float x, float y, float designX, float designY)
+    {
+        using var host = new DialogHost(width, height);
+        var marker = new GameObject("Marker").Transform;
+        marker.Position = UiCamera.Camera!.Transform.Position + new Vector3(x, y, 10);
+
+        var anchored = marker.ConvertToScreenPos();
+
+        Assert.Equal(designX, anchored.X, 1);
+        Assert.Equal(designY, anchored.Y, 1);
+    }
+
     [Fact]
     public void The_classification_is_kept_until_it_is_reset()
     {

@@ -225,12 +225,14 @@ public abstract class Graphic : Behaviour, IColored
                 : new Color(q.Color.R * _color.R * _tint.R, q.Color.G * _color.G * _tint.G, q.Color.B * _color.B * _tint.B, q.Color.A * _color.A * _tint.A * GroupAlpha);
             if (c.A <= 0) continue;
             var r = q.Local;
+            Vector2 bl = r.Min, tl = new(r.X, r.YMax), tr = r.Max, br = new(r.XMax, r.Y);
+            if (q.HasCorners) (bl, tl, tr, br) = (q.BottomLeft, q.TopLeft, q.TopRight, q.BottomRight);
             commands.Add(new DrawCommand(
                 this,
-                projector.Project(Vector3.Transform(new Vector3(r.X, r.Y, 0), _world)),
-                projector.Project(Vector3.Transform(new Vector3(r.X, r.YMax, 0), _world)),
-                projector.Project(Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), _world)),
-                projector.Project(Vector3.Transform(new Vector3(r.XMax, r.Y, 0), _world)),
+                projector.Project(Vector3.Transform(new Vector3(bl, 0), _world)),
+                projector.Project(Vector3.Transform(new Vector3(tl, 0), _world)),
+                projector.Project(Vector3.Transform(new Vector3(tr, 0), _world)),
+                projector.Project(Vector3.Transform(new Vector3(br, 0), _world)),
                 q,
                 c,
                 q.FontSize * pixelsPerUnit,

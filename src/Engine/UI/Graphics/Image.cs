@@ -17,6 +17,7 @@ public class Image : Graphic, ILayoutElement
     [SerializeField] private FillMethod _fillMethod;
     [SerializeField] private int _fillOrigin;
     [SerializeField] private float _fillAmount = 1;
+    [SerializeField] private bool _fillClockwise = true;
     private float _meshPixelsPerUnit;
 
     // A tiled image of a tiny sprite over a large rectangle is drawn with larger tiles past this many.
@@ -80,15 +81,30 @@ public class Image : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>Where a filled image's fill starts: 0 the left (or bottom) edge, 1 the right (or top) edge.</summary>
+    /// <summary>
+    /// Where a filled image's fill starts, 0 to 3 (see <see cref="Vexa.Engine.FillMethod"/>): for the linear fills 0 the
+    /// left (or bottom) edge and any other value the right (or top) edge.
+    /// </summary>
     public int FillOrigin
     {
         get => _fillOrigin;
         set
         {
-            value = value == 0 ? 0 : 1;
+            value = Math.Clamp(value, 0, 3);
             if (_fillOrigin == value) return;
             _fillOrigin = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>Whether a radial fill turns clockwise from its origin (as seen on the screen); otherwise counter-clockwise.</summary>
+    public bool FillClockwise
+    {
+        get => _fillClockwise;
+        set
+        {
+            if (_fillClockwise == value) return;
+            _fillClockwise = value;
             SetVerticesDirty();
         }
     }
@@ -159,8 +175,13 @@ public class Image : Graphic, ILayoutElement
     {
         if (_fillAmount <= 0) return;
         if (_sprite != null && _preserveAspect) rect = FitAspect(rect, _sprite.Rect.Size, RectTransform.Pivot);
+        if (_fillMethod is FillMethod.Radial90 or FillMethod.Radial180 or FillMethod.Radial360)
+        {
+            AddRadial(quads, rect, uv);
+            return;
+        }
         var f = _fillAmount;
-        var fromEnd = _fillOrigin == 1;
+        var fromEnd = _fillOrigin != 0;
         if (_fillMethod == FillMethod.Horizontal)
         {
             var width = rect.Width * f;
@@ -176,6 +197,81 @@ public class Image : Graphic, ILayoutElement
             uv = fromEnd ? uv with { Y = uv.YMax - v, Height = v } : uv with { Height = v };
         }
         quads.Add(new MeshQuad { Local = rect, Uv = uv, Color = Color.White });
+    }
+
+    // A radial fill is cut into quarter turns, each about a corner of its own part of the rectangle: Radial90 one about a
+    // corner, Radial180 two about the middle of an edge, Radial360 four about the centre. The directions, clockwise on
+    // the screen, are up, right, down, left; a quarter turns from one to the next.
+    private void AddRadial(List<MeshQuad> quads, Rect rect, Rect uv)
+    {
+        int pieces, first;
+        Vector2 pivot;
+        switch (_fillMethod)
+        {
+            case FillMethod.Radial90:
+                pieces = 1;
+                first = _fillOrigin;
+                pivot = _fillOrigin switch { 0 => rect.Min, 1 => new Vector2(rect.X, rect.YMax), 2 => rect.Max, _ => new Vector2(rect.XMax, rect.Y) };
+                break;
+            case FillMethod.Radial180:
+                pieces = 2;
+                first = (_fillOrigin + 3) % 4;
+                pivot = _fillOrigin switch
+                {
+                    0 => new Vector2(rect.Center.X, rect.Y),
+                    1 => new Vector2(rect.X, rect.Center.Y),
+                    2 => new Vector2(rect.Center.X, rect.YMax),
+                    _ => new Vector2(rect.XMax, rect.Center.Y),
+                };
+                break;
+            default:
+                pieces = 4;
+                first = (6 - _fillOrigin) % 4;
+                pivot = rect.Center;
+                break;
+        }
+        var turned = _fillAmount * pieces;
+        for (var i = 0; i < pieces && turned > 0; i++, turned -= 1)
+        {
+            // Counter-clockwise runs the same quarters backwards, each from its far direction to its near one.
+            var k = _fillClockwise ? first + i : first + pieces - 1 - i;
+            var near = Direction(rect, pivot, k);
+            var far = Direction(rect, pivot, k + 1);
+            if (!_fillClockwise) (near, far) = (far, near);
+            AddQuarter(quads, rect, uv, pivot, near, far, Math.Min(1, turned));
+        }
+    }
+
+    // From the pivot to the rectangle's edge in direction k (0 up, 1 right, 2 down, 3 left, counted round).
+    private static Vector2 Direction(Rect rect, Vector2 pivot, int k) => (k % 4) switch
+    {
+        0 => new Vector2(0, rect.YMax - pivot.Y),
+        1 => new Vector2(rect.XMax - pivot.X, 0),
+        2 => new Vector2(0, rect.Y - pivot.Y),
+        _ => new Vector2(rect.X - pivot.X, 0),
+    };
+
+    // The part of the box spanned by a and b from the pivot that a hand turning from a towards b sweeps through the
+    // fraction f of a quarter turn; angles are measured with the box taken as a square. Up to half way the hand meets the
+    // far side (a triangle), after that the side along b (a four-cornered shape).
+    private static void AddQuarter(List<MeshQuad> quads, Rect rect, Rect uv, Vector2 pivot, Vector2 a, Vector2 b, float f)
+    {
+        if (a == Vector2.Zero || b == Vector2.Zero) return;
+        var angle = f * MathF.PI / 2;
+        Vector2 p0 = pivot, p1 = pivot + a, p2, p3;
+        if (f <= 0.5f)
+        {
+            p2 = p3 = pivot + a + b * MathF.Tan(angle);
+        }
+        else
+        {
+            p2 = pivot + a + b;
+            p3 = pivot + b + a * (f >= 1 ? 0 : 1 / MathF.Tan(angle));
+        }
+        // A rectangle's corners run clockwise (y up); a turn from a to b that runs the other way is listed backwards.
+        var clockwise = a.X * b.Y - a.Y * b.X < 0;
+        if (!clockwise) (p1, p3) = (p3, p1);
+        quads.Add(new MeshQuad { Local = rect, Uv = uv, Color = Color.White, HasCorners = true, BottomLeft = p0, TopLeft = p1, TopRight = p2, BottomRight = p3 });
     }
 
     private void AddTiled(List<MeshQuad> quads, Rect rect, Rect uv, Vector4 border)

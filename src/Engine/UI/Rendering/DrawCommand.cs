@@ -16,7 +16,21 @@ public readonly struct DrawCommand
         TopLeft = topLeft;
         TopRight = topRight;
         BottomRight = bottomRight;
-        Uv = quad.Uv;
+        if (quad.HasCorners)
+        {
+            UvBottomLeft = UvAt(quad, quad.BottomLeft);
+            UvTopLeft = UvAt(quad, quad.TopLeft);
+            UvTopRight = UvAt(quad, quad.TopRight);
+            UvBottomRight = UvAt(quad, quad.BottomRight);
+        }
+        else
+        {
+            var uv = quad.Uv;
+            UvBottomLeft = uv.Min;
+            UvTopLeft = new Vector2(uv.X, uv.YMax);
+            UvTopRight = uv.Max;
+            UvBottomRight = new Vector2(uv.XMax, uv.Y);
+        }
         Color = color;
         Texture = quad.Texture ?? graphic.MainTexture;
         Material = graphic.Material;
@@ -37,8 +51,16 @@ public readonly struct DrawCommand
     public Vector2 TopRight { get; }
     public Vector2 BottomRight { get; }
 
-    /// <summary>Texture coordinates of the corners, (0, 0) at the texture's lower-left corner.</summary>
-    public Rect Uv { get; }
+    /// <summary>The texture rectangle the corners' coordinates span, (0, 0) at the texture's lower-left corner; for a plain rectangle, its corners' own.</summary>
+    public Rect Uv => Rect.FromMinMax(
+        Vector2.Min(Vector2.Min(UvBottomLeft, UvTopLeft), Vector2.Min(UvTopRight, UvBottomRight)),
+        Vector2.Max(Vector2.Max(UvBottomLeft, UvTopLeft), Vector2.Max(UvTopRight, UvBottomRight)));
+
+    /// <summary>Texture coordinates of each corner, (0, 0) at the texture's lower-left corner. Quads that are no rectangle (a radial fill's) have their own at each corner.</summary>
+    public Vector2 UvBottomLeft { get; }
+    public Vector2 UvTopLeft { get; }
+    public Vector2 UvTopRight { get; }
+    public Vector2 UvBottomRight { get; }
 
     /// <summary>The final colour: the graphic's, its rich-text colour and any transition tint combined.</summary>
     public Color Color { get; }
@@ -70,4 +92,11 @@ public readonly struct DrawCommand
     public Rect Clip { get; }
 
     public bool HasClip { get; }
+
+    private static Vector2 UvAt(in MeshQuad quad, Vector2 local)
+    {
+        var r = quad.Local;
+        var f = new Vector2(r.Width != 0 ? (local.X - r.X) / r.Width : 0, r.Height != 0 ? (local.Y - r.Y) / r.Height : 0);
+        return quad.Uv.Min + f * quad.Uv.Size;
+    }
 }

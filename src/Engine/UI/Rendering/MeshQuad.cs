@@ -1,9 +1,24 @@
+using System.Numerics;
+
 namespace Vexa.Engine;
 
-/// <summary>One rectangle a graphic draws, in its own space: a piece of its texture, or one glyph.</summary>
+/// <summary>
+/// One rectangle a graphic draws, in its own space: a piece of its texture, or one glyph. With
+/// <see cref="HasCorners"/> it is any four-cornered shape inside <see cref="Local"/> (a triangle when two corners meet),
+/// whose texture coordinates follow from where each corner lies in <see cref="Local"/>, mapped onto <see cref="Uv"/>.
+/// </summary>
 internal struct MeshQuad
 {
     public Rect Local;
+
+    /// <summary>Whether <see cref="BottomLeft"/> to <see cref="BottomRight"/> give the corners instead of <see cref="Local"/>'s.</summary>
+    public bool HasCorners;
+
+    // In the order of a rectangle's bottom-left, top-left, top-right and bottom-right corners (clockwise, y up).
+    public Vector2 BottomLeft;
+    public Vector2 TopLeft;
+    public Vector2 TopRight;
+    public Vector2 BottomRight;
 
     /// <summary>Texture coordinates, (0, 0) at the texture's lower-left corner.</summary>
     public Rect Uv;
