@@ -12,8 +12,8 @@ namespace Vexa.Bench.Net;
 /// "echo" in a process of its own, the reply decoded on the receive thread and handed to the callback), beside a raw
 /// TCP ping-pong of the same number of bytes with an asynchronous echo in the dev server's style. Each iteration is one
 /// round trip, so the percentiles are those of single calls. The warm-up is thousands of calls long: tiered compilation
-/// promotes hot code in the background about a tenth of a second after it became hot, in this process and in the dev
-/// server's, and 200 calls (20 ms) measured both sides half on their first, unoptimised code.
+/// replaces hot code by its optimised form some 100 ms after it became hot, in this process and in the dev server's,
+/// and 200 warm-up calls (20 to 40 ms) left the measured calls partly on the first, unoptimised code.
 /// </summary>
 [Config(typeof(PerCall))]
 public class RemoteCallBenchmarks
