@@ -14,7 +14,7 @@ internal static class RepeatingXor
     private static readonly int s_block = Vector<byte>.Count * 4;
 
     /// <summary>Length of the pattern of a key of <paramref name="keyLength"/> characters.</summary>
-    public static int PatternLength(int keyLength) => keyLength + s_block;
+    private static int PatternLength(int keyLength) => keyLength + s_block;
 
     /// <summary>
     /// The low 8 bits of the key's characters repeated over <see cref="PatternLength"/> bytes: the keystream of one
