@@ -182,6 +182,33 @@ public sealed class CodecTests : IDisposable
     }
 
     [Fact]
+    public void The_send_key_is_made_once_and_made_anew_when_the_session_key_or_version_changes()
+    {
+        Assert.Same(Codec.GetVexaKey(), Codec.GetSendKey(2));
+        Codec.SetUidKey(2, "abcdefghijklmnopqrstuvwxyz0123456789");
+        Codec.SetVersion(2, "0.0.0");
+        var first = Codec.GetSendKey(2);
+        Assert.Equal(Codec.GetUidKey(2), first);
+        Assert.Same(first, Codec.GetSendKey(2));
+
+        // Each change of what the key is made of makes a new one: version, session key, removal, clearing.
+        Codec.SetVersion(2, "1.3.3");
+        Assert.Equal('5', Codec.GetSendKey(2)[0]);
+        Codec.SetUidKey(2, "ZYXWVUTSRQPONMLKJIHGFEDCBA9876543210");
+        Assert.Equal('4', Codec.GetSendKey(2)[0]);
+        Codec.RemoveVersion(2);
+        Assert.Throws<KeyNotFoundException>(() => Codec.GetSendKey(2));
+        Codec.SetVersion(2, "0.0.0");
+        Assert.Equal('Z', Codec.GetSendKey(2)[0]);
+        Codec.RemoveUidKey(2);
+        Assert.Same(Codec.GetVexaKey(), Codec.GetSendKey(2));
+        Codec.SetUidKey(2, "abc");
+        Assert.Equal('a', Codec.GetSendKey(2)[0]);
+        Codec.Clear();
+        Assert.Same(Codec.GetVexaKey(), Codec.GetSendKey(2));
+    }
+
+    [Fact]
     public void Missing_or_malformed_key_settings_fail_naming_the_setting()
     {
         var missing = DeploymentSettings.Parse("{\"net\":{}}"u8.ToArray(), "test.json");

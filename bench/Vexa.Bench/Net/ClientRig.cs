@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using System.Text.Json.Nodes;
 using Vexa.Engine;
 using Vexa.Res;
 using VexaLib.Framework.Net;
@@ -10,13 +11,19 @@ namespace Vexa.Bench.Net;
 /// <summary>
 /// A headless client logged in to a dev game server of its own process on loopback: an engine host with its socket
 /// manager, request tables and reply hooks. Replies go enciphered, as a deployment sends them; while it waits on the
-/// main thread it steps frames of no duration.
+/// main thread it steps frames of no duration. Asked to, it takes the session key of its login as the game does, and
+/// enciphers what it sends with the key made of it.
 /// </summary>
 internal sealed class ClientRig : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vexa-bench-net-").FullName;
 
     public ClientRig(params string[] serverOptions)
+        : this(false, serverOptions)
+    {
+    }
+
+    public ClientRig(bool takeSessionKey, params string[] serverOptions)
     {
         File.Copy(Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(_dir, "settings.json"));
         Host = new EngineHost(new EngineOptions { PersistentDataPath = _dir, ShippedDataPath = _dir });
@@ -30,9 +37,15 @@ internal sealed class ClientRig : IDisposable
         var connected = false;
         Socket.Connect("127.0.0.1", Server.Port, () => connected = true, e => throw new InvalidOperationException(e));
         Until(() => connected);
-        var loggedIn = 0;
-        BaseRpc.Send("login", "{\"account\":\"bench\"}", (_, _) => Volatile.Write(ref loggedIn, 1), opcode: Opcode.Send.LOGIN);
-        Until(() => Volatile.Read(ref loggedIn) == 1);
+        string? login = null;
+        BaseRpc.Send("login", "{\"account\":\"bench\"}", (_, reply) => Volatile.Write(ref login, reply.JsonString ?? ""), opcode: Opcode.Send.LOGIN);
+        Until(() => Volatile.Read(ref login) != null);
+        if (takeSessionKey)
+        {
+            var answer = JsonNode.Parse(login!)!;
+            Codec.SetUidKey(Socket.Index, (string)answer["sessionKey"]!);
+            Codec.SetVersion(Socket.Index, (string)answer["version"]!);
+        }
         BaseRpc.SetGameLogined(true);
     }
 
@@ -77,6 +90,7 @@ internal sealed class ClientRig : IDisposable
 
     public void Dispose()
     {
+        Codec.Clear();
         Host.Dispose();
         Server.Dispose();
         Directory.Delete(_dir, recursive: true);

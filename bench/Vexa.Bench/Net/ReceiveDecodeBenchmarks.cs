@@ -10,6 +10,9 @@ namespace Vexa.Bench.Net;
 /// buffer's free tail, decode every whole frame into a message, compact), beside the physical limit of a raw read of
 /// the same bytes. A writer thread keeps the connection full. Bodies are JSON texts of game records (a message holds
 /// them as a string, twice their UTF-8 size) or the same bytes as a binary reply (a message holds a copy).
+/// <see cref="RawReadAndAllocate"/> is the floor below any decoder of this format: the same raw read, and the objects
+/// the decoded messages must hold (each message and a string or byte array of its body's size) allocated as their
+/// frames complete, without deciphering, inflating or filling them.
 /// </summary>
 [MemoryDiagnoser]
 public class ReceiveDecodeBenchmarks
@@ -25,6 +28,8 @@ public class ReceiveDecodeBenchmarks
     private FrameDecoder _decoder = null!;
     private byte[] _batch = [];
     private int _frames;
+    private int _frameLength;
+    private int _bodyLength;
     private volatile bool _stop;
 
     [Params(256, 4096, 65536)]
@@ -44,6 +49,8 @@ public class ReceiveDecodeBenchmarks
         var frame = Binary
             ? ReplyFrame.Binary(1, Opcode.Recv.GAME_BINARY, Payloads.JsonLike(BodySize), Encoding, key)
             : ReplyFrame.Text(1, Opcode.Recv.GAME, System.Text.Encoding.UTF8.GetString(body), Encoding, key);
+        _frameLength = frame.Length;
+        _bodyLength = Binary ? BodySize : body.Length;
         _frames = Math.Max(1, BatchBytes / frame.Length);
         _batch = new byte[frame.Length * _frames];
         for (var i = 0; i < _frames; i++) frame.CopyTo(_batch, i * frame.Length);
@@ -68,6 +75,26 @@ public class ReceiveDecodeBenchmarks
         var left = _batch.Length;
         while (left > 0) left -= _pair.Client.Receive(_raw, 0, Math.Min(left, _raw.Length), SocketFlags.None);
         return _batch.Length;
+    }
+
+    [Benchmark]
+    public int RawReadAndAllocate()
+    {
+        var left = _batch.Length;
+        var done = 0;
+        while (left > 0)
+        {
+            left -= _pair.Client.Receive(_raw, 0, Math.Min(left, _raw.Length), SocketFlags.None);
+            // The messages of the frames this read completed live until the read's dispatch is over, as in the decoder.
+            for (var complete = (_batch.Length - left) / _frameLength; done < complete; done++)
+            {
+                _messages.Add(Binary
+                    ? new NetMessage { Index = done, Opcode = Opcode.Recv.GAME_BINARY, ByteStream = new byte[_bodyLength] }
+                    : new NetMessage { Index = done, Opcode = Opcode.Recv.GAME, JsonString = new string('\0', _bodyLength) });
+            }
+            _messages.Clear();
+        }
+        return done;
     }
 
     [Benchmark]

@@ -11,7 +11,9 @@ namespace Vexa.Bench.Net;
 /// One remote call's round trip over loopback (the request framed and enciphered in the send buffer, the dev server's
 /// "echo" in a process of its own, the reply decoded on the receive thread and handed to the callback), beside a raw
 /// TCP ping-pong of the same number of bytes with an asynchronous echo in the dev server's style. Each iteration is one
-/// round trip, so the percentiles are those of single calls.
+/// round trip, so the percentiles are those of single calls. The warm-up is thousands of calls long: tiered compilation
+/// replaces hot code by its optimised form some 100 ms after it became hot, in this process and in the dev server's,
+/// and 200 warm-up calls (20 to 40 ms) left the measured calls partly on the first, unoptimised code.
 /// </summary>
 [Config(typeof(PerCall))]
 public class RemoteCallBenchmarks
@@ -68,7 +70,7 @@ public class RemoteCallBenchmarks
     {
         public PerCall()
         {
-            AddJob(Job.Default.WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(200).WithIterationCount(3000));
+            AddJob(Job.Default.WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(5000).WithIterationCount(3000));
             AddColumn(StatisticColumn.Median, StatisticColumn.P95, new PercentileColumn(99));
         }
     }

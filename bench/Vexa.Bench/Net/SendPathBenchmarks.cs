@@ -9,7 +9,8 @@ namespace Vexa.Bench.Net;
 /// <summary>
 /// Bytes allocated (and time taken) per request on the send path in steady state: <see cref="BaseRpc.Send"/> of a
 /// JSON request, framed, enciphered in place and sent to a dev server in a process of its own that reads it and
-/// answers nothing, beside the same frame written by hand with <see cref="BinaryPrimitives"/> and sent raw.
+/// answers nothing, beside the same frame written by hand with <see cref="BinaryPrimitives"/> and sent raw. With
+/// <see cref="SessionKey"/> the client enciphers with the key made of its login's session key, as the game does.
 /// </summary>
 [MemoryDiagnoser]
 public class SendPathBenchmarks
@@ -22,10 +23,13 @@ public class SendPathBenchmarks
     private LoopbackPair _pair = null!;
     private Action<VXSocket, NetMessage> _callback = null!;
 
+    [Params(false, true)]
+    public bool SessionKey { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        _rig = new ClientRig("--drop-replies-to", Function);
+        _rig = new ClientRig(SessionKey, "--drop-replies-to", Function);
         _callback = static (_, _) => { };
         _pair = new LoopbackPair();
         _ = Task.Run(Drain);

@@ -28,6 +28,7 @@ public static class Codec
 
     private static readonly Dictionary<int, string> s_uidKeyDict = [];
     private static readonly Dictionary<int, string> s_versionDict = [];
+    private static readonly Dictionary<int, char[]> s_sendKeyDict = [];
     private static char[]? s_defaultKey;
     private static string? s_sessionKeySuffix;
 
@@ -38,24 +39,35 @@ public static class Codec
     {
         ArgumentException.ThrowIfNullOrEmpty(uidKey);
         s_uidKeyDict[socketIndex] = uidKey;
+        s_sendKeyDict.Remove(socketIndex);
     }
 
-    public static void RemoveUidKey(int socketIndex) => s_uidKeyDict.Remove(socketIndex);
+    public static void RemoveUidKey(int socketIndex)
+    {
+        s_uidKeyDict.Remove(socketIndex);
+        s_sendKeyDict.Remove(socketIndex);
+    }
 
     /// <summary>Sets the socket's version text, of the form a.b.c.</summary>
     public static void SetVersion(int socketIndex, string version)
     {
         ArgumentNullException.ThrowIfNull(version);
         s_versionDict[socketIndex] = version;
+        s_sendKeyDict.Remove(socketIndex);
     }
 
-    public static void RemoveVersion(int socketIndex) => s_versionDict.Remove(socketIndex);
+    public static void RemoveVersion(int socketIndex)
+    {
+        s_versionDict.Remove(socketIndex);
+        s_sendKeyDict.Remove(socketIndex);
+    }
 
     /// <summary>Forgets every session key and version text.</summary>
     public static void Clear()
     {
         s_uidKeyDict.Clear();
         s_versionDict.Clear();
+        s_sendKeyDict.Clear();
     }
 
     /// <summary>
@@ -80,6 +92,18 @@ public static class Codec
         var key = new char[1 + suffix.Length];
         key[0] = uidKey[index];
         suffix.CopyTo(0, key, 1, suffix.Length);
+        return key;
+    }
+
+    /// <summary>
+    /// The key of <see cref="GetUidKey"/>, made once for a session key and version text and kept until either
+    /// changes, so that sending allocates nothing. The array is shared: callers must not change it. Main thread.
+    /// </summary>
+    internal static char[] GetSendKey(int socketIndex)
+    {
+        if (s_sendKeyDict.TryGetValue(socketIndex, out var key)) return key;
+        key = GetUidKey(socketIndex);
+        if (s_uidKeyDict.ContainsKey(socketIndex)) s_sendKeyDict[socketIndex] = key;
         return key;
     }
 

@@ -22,7 +22,8 @@ internal sealed class FrameDecoder
     public const int EncipheredBit = 0x10000000;
     public const int CompressedBit = 0x20000000;
 
-    private readonly char[] _key;
+    private readonly byte[] _keyPattern;
+    private readonly int _keyLength;
     private readonly int _socketIndex;
     private readonly GameLogger? _log;
     private byte[] _uncompressed;
@@ -34,7 +35,9 @@ internal sealed class FrameDecoder
     {
         ArgumentNullException.ThrowIfNull(key);
         if (key.Length == 0) throw new ArgumentException("The key must hold at least one character.", nameof(key));
-        _key = key;
+        // Made once: a frame of a few hundred bytes would spend more on making the pattern than on the XOR.
+        _keyPattern = RepeatingXor.Pattern(key);
+        _keyLength = key.Length;
         _socketIndex = socketIndex;
         _log = log;
         _uncompressed = new byte[NetworkConfig.RECV_BUF_SIZE];
@@ -87,7 +90,7 @@ internal sealed class FrameDecoder
             if (payload.Length < 4) return $"a compressed frame of {payload.Length.ToString(CultureInfo.InvariantCulture)} bytes has no room for its uncompressed size";
             var size = BinaryPrimitives.ReadInt32BigEndian(payload);
             var stream = payload[4..];
-            if (enciphered) RepeatingXor.Apply(_key, 0, stream, stream);
+            if (enciphered) RepeatingXor.Apply(_keyPattern, _keyLength, 0, stream, stream);
             // The announced size decides an allocation, so it is held to the same limit as a frame.
             if (size < 0 || size > MaxMsgSize) return "illegal uncompressed size: " + size.ToString(CultureInfo.InvariantCulture);
             if (_uncompressed.Length < size) _uncompressed = new byte[size];
@@ -108,7 +111,7 @@ internal sealed class FrameDecoder
         }
         else
         {
-            if (enciphered) RepeatingXor.Apply(_key, 0, payload, payload);
+            if (enciphered) RepeatingXor.Apply(_keyPattern, _keyLength, 0, payload, payload);
             content = payload;
         }
 

@@ -10,6 +10,23 @@ internal static class RepeatingXor
 {
     private const int StackPatternLimit = 512;
 
+    // Four vectors per step: the XOR runs at the speed of loads and stores, not of the loop.
+    private static readonly int s_block = Vector<byte>.Count * 4;
+
+    /// <summary>Length of the pattern of a key of <paramref name="keyLength"/> characters.</summary>
+    private static int PatternLength(int keyLength) => keyLength + s_block;
+
+    /// <summary>
+    /// The low 8 bits of the key's characters repeated over <see cref="PatternLength"/> bytes: the keystream of one
+    /// step from any key position is one slice of it. Made once for a key that is used for many payloads.
+    /// </summary>
+    public static byte[] Pattern(ReadOnlySpan<char> key)
+    {
+        var pattern = new byte[PatternLength(key.Length)];
+        FillPattern(key, pattern);
+        return pattern;
+    }
+
     /// <summary>
     /// destination[i] = source[i] XOR the low 8 bits of key[(phase + i) mod key length]. The two spans are either
     /// the same memory or do not overlap.
@@ -17,29 +34,34 @@ internal static class RepeatingXor
     [SkipLocalsInit]
     public static void Apply(ReadOnlySpan<char> key, int phase, ReadOnlySpan<byte> source, Span<byte> destination)
     {
-        var keyLength = key.Length;
-        var length = source.Length;
-        var offset = phase % keyLength;
-        var block = Vector.IsHardwareAccelerated ? Vector<byte>.Count * 4 : int.MaxValue;
-        if (length < block)
-        {
-            for (var i = 0; i < length; i++)
-            {
-                destination[i] = (byte)(source[i] ^ key[offset]);
-                if (++offset == keyLength) offset = 0;
-            }
-            return;
-        }
-
-        // The key repeated over keyLength + block bytes: the block starting at any key position is one slice of it.
-        var patternLength = keyLength + block;
+        var patternLength = PatternLength(key.Length);
         byte[]? rented = null;
         var pattern = patternLength <= StackPatternLimit
             ? stackalloc byte[StackPatternLimit]
             : rented = ArrayPool<byte>.Shared.Rent(patternLength);
-        for (var i = 0; i < keyLength; i++) pattern[i] = (byte)key[i];
-        for (var filled = keyLength; filled < patternLength; filled *= 2)
-            pattern[..Math.Min(filled, patternLength - filled)].CopyTo(pattern[filled..]);
+        pattern = pattern[..patternLength];
+        // A payload shorter than a step reads only its own length of the pattern.
+        FillPattern(key, pattern[..Math.Min(patternLength, key.Length + source.Length)]);
+        Apply(pattern, key.Length, phase, source, destination);
+        if (rented != null) ArrayPool<byte>.Shared.Return(rented);
+    }
+
+    /// <summary>
+    /// The same XOR with the <see cref="Pattern"/> of a key of <paramref name="keyLength"/> characters, which saves
+    /// making the pattern for each payload.
+    /// </summary>
+    public static void Apply(ReadOnlySpan<byte> pattern, int keyLength, int phase, ReadOnlySpan<byte> source, Span<byte> destination)
+    {
+        var length = source.Length;
+        if (destination.Length < length) throw new ArgumentException("The destination is shorter than the source.", nameof(destination));
+        var block = s_block;
+        var offset = phase % keyLength;
+        if (length < block)
+        {
+            // offset + i stays below keyLength + block: no wrap needed.
+            for (var i = 0; i < length; i++) destination[i] = (byte)(source[i] ^ pattern[offset + i]);
+            return;
+        }
 
         ref var src = ref MemoryMarshal.GetReference(source);
         ref var dst = ref MemoryMarshal.GetReference(destination);
@@ -70,7 +92,13 @@ internal static class RepeatingXor
             if (offset >= keyLength) offset -= keyLength;
         }
         for (var i = (int)at; i < length; i++) destination[i] = (byte)(source[i] ^ pattern[offset + i - (int)at]);
+    }
 
-        if (rented != null) ArrayPool<byte>.Shared.Return(rented);
+    private static void FillPattern(ReadOnlySpan<char> key, Span<byte> pattern)
+    {
+        var first = Math.Min(key.Length, pattern.Length);
+        for (var i = 0; i < first; i++) pattern[i] = (byte)key[i];
+        for (var filled = first; filled < pattern.Length; filled *= 2)
+            pattern[..Math.Min(filled, pattern.Length - filled)].CopyTo(pattern[filled..]);
     }
 }

@@ -121,7 +121,7 @@ public sealed partial class VXSocket
         ArgumentNullException.ThrowIfNull(data);
         if (_enableEncrypt)
         {
-            var key = Codec.GetUidKey(Index);
+            var key = Codec.GetSendKey(Index);
             var buf = data.GetBuf();
             Codec.Encrypt(ref key, ref buf, 4, data.Len - 4, buf, out var length);
             data.SetInt(0, length + FrameDecoder.EncipheredBit);

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using Vexa.DevServer.Game;
 using VexaLib.Framework.Net;
 
 namespace VexaLib.Framework.Tests.Net;
@@ -52,5 +54,18 @@ public sealed class DevServerRobustnessTests : IDisposable
 
         _rig.Login("q");
         Assert.Equal("[]", _rig.Call("echo", "[]").JsonString);
+    }
+
+    [Fact]
+    public void A_connection_keeps_only_its_latest_requests()
+    {
+        _rig.Login("many");
+        var calls = GameConnection.RecordedRequests + 10;
+        for (var i = 0; i < calls; i++) _rig.Call("echo", i.ToString(CultureInfo.InvariantCulture));
+
+        var received = _rig.Server.Connections[0].Received;
+        Assert.Equal(GameConnection.RecordedRequests, received.Count);
+        Assert.Equal((calls - GameConnection.RecordedRequests).ToString(CultureInfo.InvariantCulture), received[0].Params);
+        Assert.Equal((calls - 1).ToString(CultureInfo.InvariantCulture), received[^1].Params);
     }
 }

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 
 namespace Vexa.DevServer.Game;
 
@@ -13,12 +12,15 @@ namespace Vexa.DevServer.Game;
 /// </summary>
 public sealed class GameConnection
 {
+    /// <summary>How many of the latest requests <see cref="Received"/> keeps.</summary>
+    public const int RecordedRequests = 256;
+
     private readonly Socket _socket;
     private readonly GameServer _server;
     private readonly RequestReader _reader;
     private readonly SemaphoreSlim _writeLock = new(1, 1);
     private readonly Lock _receivedLock = new();
-    private readonly List<ClientRequest> _received = [];
+    private readonly Queue<ClientRequest> _received = new();
     private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile FaultPlan _faults;
     private int _nextFault;
@@ -52,7 +54,10 @@ public sealed class GameConnection
 
     public bool IsClosed => _closed.Task.IsCompleted;
 
-    /// <summary>Every request received so far, in order.</summary>
+    /// <summary>
+    /// The latest requests received, up to <see cref="RecordedRequests"/>, oldest first. Bounded, so that a
+    /// server left running, or a benchmark's thousands of calls, do not keep every request alive.
+    /// </summary>
     public IReadOnlyList<ClientRequest> Received
     {
         get
@@ -132,15 +137,7 @@ public sealed class GameConnection
     }
 
     /// <summary>A text body: the 32-bit UTF-8 byte count and the bytes; none for null.</summary>
-    public static byte[] TextBody(string? json)
-    {
-        if (json == null) return [];
-        var text = Encoding.UTF8.GetBytes(json);
-        var body = new byte[4 + text.Length];
-        BinaryPrimitives.WriteInt32BigEndian(body, text.Length);
-        text.CopyTo(body, 4);
-        return body;
-    }
+    public static byte[] TextBody(string? json) => ReplyFrame.TextBody(json);
 
     /// <summary>Sends a message of request <paramref name="index"/> (0 for a notice) at once, with the faults of the connection.</summary>
     public async Task SendAsync(int index, int opcode, byte[] body)
@@ -148,10 +145,13 @@ public sealed class GameConnection
         if (IsClosed) return;
         var faults = _faults;
         var fault = (FrameFault)Interlocked.Exchange(ref _nextFault, 0);
-        var message = ReplyFrame.Message(index, opcode, body);
-        if (fault == FrameFault.WrongTextLength && body.Length >= 4) BinaryPrimitives.WriteInt32BigEndian(message.AsSpan(8), body.Length + 1000);
-        var encoding = fault == FrameFault.CorruptPayload ? ReplyEncoding.Compressed : faults.Encoding ?? (message.Length >= 256 ? ReplyEncoding.CompressedEnciphered : ReplyEncoding.Enciphered);
-        var frame = ReplyFrame.Build(message, encoding, _server.Options.Keys.DefaultKey);
+        if (fault == FrameFault.WrongTextLength && body.Length >= 4)
+        {
+            body = [.. body];
+            BinaryPrimitives.WriteInt32BigEndian(body, body.Length + 1000);
+        }
+        var encoding = fault == FrameFault.CorruptPayload ? ReplyEncoding.Compressed : faults.Encoding ?? (8 + body.Length >= 256 ? ReplyEncoding.CompressedEnciphered : ReplyEncoding.Enciphered);
+        var frame = ReplyFrame.Build(index, opcode, body, encoding, _server.Options.Keys.DefaultKey);
         switch (fault)
         {
             case FrameFault.CorruptLengthWord:
@@ -206,7 +206,11 @@ public sealed class GameConnection
                 var result = _reader.Read(buffer.AsSpan(0, filled), requests);
                 foreach (var request in requests)
                 {
-                    lock (_receivedLock) _received.Add(request);
+                    lock (_receivedLock)
+                    {
+                        if (_received.Count == RecordedRequests) _received.Dequeue();
+                        _received.Enqueue(request);
+                    }
                     await handle(this, request).ConfigureAwait(false);
                 }
                 if (result.Error != null)

@@ -16,19 +16,22 @@ public static class ReplyFrame
     public const int CompressedBit = 0x20000000;
 
     /// <summary>The frame of a message with a JSON text body; a null text sends index and opcode only.</summary>
-    public static byte[] Text(int index, int opcode, string? json, ReplyEncoding encoding, ReadOnlySpan<char> key)
+    public static byte[] Text(int index, int opcode, string? json, ReplyEncoding encoding, ReadOnlySpan<char> key) =>
+        Build(index, opcode, TextBody(json), encoding, key);
+
+    /// <summary>A text body: the 32-bit UTF-8 byte count and the bytes; none for null.</summary>
+    public static byte[] TextBody(string? json)
     {
-        if (json == null) return Build(Message(index, opcode, []), encoding, key);
-        var text = Encoding.UTF8.GetBytes(json);
-        var body = new byte[4 + text.Length];
-        BinaryPrimitives.WriteInt32BigEndian(body, text.Length);
-        text.CopyTo(body, 4);
-        return Build(Message(index, opcode, body), encoding, key);
+        if (json == null) return [];
+        var body = new byte[4 + Encoding.UTF8.GetByteCount(json)];
+        BinaryPrimitives.WriteInt32BigEndian(body, body.Length - 4);
+        Encoding.UTF8.GetBytes(json, body.AsSpan(4));
+        return body;
     }
 
     /// <summary>The frame of a message whose body is sent as the bytes stand.</summary>
     public static byte[] Binary(int index, int opcode, ReadOnlySpan<byte> body, ReplyEncoding encoding, ReadOnlySpan<char> key) =>
-        Build(Message(index, opcode, body), encoding, key);
+        Build(index, opcode, body, encoding, key);
 
     /// <summary>Index, opcode and body, as the client decodes them after deciphering and inflating.</summary>
     public static byte[] Message(int index, int opcode, ReadOnlySpan<byte> body)
@@ -38,6 +41,23 @@ public static class ReplyFrame
         BinaryPrimitives.WriteInt32BigEndian(message.AsSpan(4), opcode);
         body.CopyTo(message.AsSpan(8));
         return message;
+    }
+
+    /// <summary>
+    /// The frame of a message of index, opcode and body in <paramref name="encoding"/>; a frame that is not compressed
+    /// is written straight into its array, with no copy of the message in between.
+    /// </summary>
+    public static byte[] Build(int index, int opcode, ReadOnlySpan<byte> body, ReplyEncoding encoding, ReadOnlySpan<char> key)
+    {
+        if (encoding is ReplyEncoding.Compressed or ReplyEncoding.CompressedEnciphered) return Build(Message(index, opcode, body), encoding, key);
+        var frame = new byte[12 + body.Length];
+        BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(4), index);
+        BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(8), opcode);
+        body.CopyTo(frame.AsSpan(12));
+        var enciphered = encoding == ReplyEncoding.Enciphered;
+        if (enciphered) Xor(frame.AsSpan(4), key);
+        BinaryPrimitives.WriteInt32BigEndian(frame, (frame.Length - 4) | (enciphered ? EncipheredBit : 0));
+        return frame;
     }
 
     /// <summary>The frame carrying <paramref name="message"/> in <paramref name="encoding"/>.</summary>
