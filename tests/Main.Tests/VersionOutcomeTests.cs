@@ -1,4 +1,4 @@
-using Vexa.Boot.Pending;
+using VexaLib.Framework.Update;
 using Vexa.Engine;
 
 namespace Vexa.Boot.Tests;
@@ -69,7 +69,7 @@ public sealed class VersionOutcomeTests
         boot.Platform.FlashOpen = 0;
         boot.ShipGame(BootHost.GameModule("once"));
         main = BootScene.Create();
-        Assert.True(boot.Host.RunUntil(() => boot.Calls.Count > 0, 20, 0.25f));
+        Assert.True(boot.RunUntil(() => boot.Calls.Count > 0, 20, 0.25f));
         return boot;
     }
 }
