@@ -97,7 +97,7 @@ internal sealed class UpdateRig : IDisposable
     public List<string> FileRequests => Server.Requests.Where(r => r.Path.StartsWith(UpdateServer.HotSetPath + "/", StringComparison.Ordinal))
         .Select(r => r.Path[(UpdateServer.HotSetPath.Length + 1)..]).ToList();
 
-    /// <summary>The alerts on screen, oldest first.</summary>
+    /// <summary>The alerts with buttons on screen, oldest first (the busy dialog is not one).</summary>
     public static List<Component> Alerts()
     {
         var found = new List<Component>();
@@ -106,7 +106,8 @@ internal sealed class UpdateRig : IDisposable
         {
             var alert = root.Transform.GetChild(i).GameObject;
             if (!alert.IsAlive) continue;
-            found.Add((Component?)alert.GetComponent<AlertOk>() ?? (Component?)alert.GetComponent<AlertYesNo>() ?? alert.GetComponent<AlertError>()!);
+            var dialog = (Component?)alert.GetComponent<AlertOk>() ?? (Component?)alert.GetComponent<AlertYesNo>() ?? alert.GetComponent<AlertError>();
+            if (dialog != null) found.Add(dialog);
         }
         return found;
     }
