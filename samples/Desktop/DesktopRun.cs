@@ -78,7 +78,7 @@ internal static class DesktopRun
         var failures = 0;
         var host = build(new EngineOptions { PersistentDataPath = options.DataDir, ShippedDataPath = options.ShippedDir, NativeRuntime = platform.CreateNative(), ConsoleShowsInfo = options.Verbose });
         platform.Install(host);
-        var gameServer = GameServerSetup.Start(options);
+        var devServer = DevServerSetup.Start(options);
         try
         {
             EngineLog.MessageReceived += (_, _, type) =>
@@ -90,7 +90,7 @@ internal static class DesktopRun
         finally
         {
             // The server first, while its last lines still reach this host's log.
-            gameServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            devServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             host.Dispose();
         }
         return failures == 0 ? 0 : 1;

@@ -24,6 +24,12 @@ public sealed partial class Game
     /// <inheritdoc cref="FontName"/>
     public const string FallbackFontName = "fonts/DroidSansFallback";
 
+    /// <summary>The text asset of the first screen's title.</summary>
+    public const string TitleTextName = "title/text";
+
+    /// <summary>The image beside the title.</summary>
+    public const string EmblemName = "title/emblem";
+
     private readonly ClickCounter _counter = new();
     private RectTransform? _screen;
     private Font? _font;
@@ -73,20 +79,39 @@ public sealed partial class Game
         scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         _screen = (RectTransform)canvas.Transform;
 
+        // The title's text and emblem are content, so that a hot update can change them.
         var title = Place<Text>("Title", 0, 420, 700, 140);
         title.Font = _font;
         title.FontSize = 96;
         title.Alignment = TextAnchor.MiddleCenter;
         title.Color = Color.White;
-        title.Content = "Vexa";
+        title.Content = VXResources.Load<TextAsset>(TitleTextName, mustHave: false)?.Text.Trim() ?? "Vexa";
+        var emblem = Place<Image>("Emblem", -300, 420, 96, 96);
+        emblem.Sprite = VXResources.Load<Sprite>(EmblemName, mustHave: false);
         var subtitle = Place<Text>("Subtitle", 0, 330, 700, 60);
         subtitle.Font = _font;
         subtitle.FontSize = 34;
         subtitle.Alignment = TextAnchor.MiddleCenter;
         subtitle.Color = new Color(0.9f, 0.92f, 1f);
+#if HOT_UPDATE_SAMPLE
+        subtitle.Content = "updated module · 模块已更新";
+#else
         subtitle.Content = "the game has control · 游戏已启动";
+#endif
 
         ShowInFourLanguages("退出游戏", -60);
+#if HOT_UPDATE_SAMPLE
+        // A text the hot update's language sources brought, in the language in force.
+        Place<VXText>("HotUpdateNews", 0, -310, 700, 50, configure: t =>
+        {
+            t.Font = _font;
+            t.FontSize = 32;
+            t.Alignment = TextAnchor.MiddleCenter;
+            t.Color = new Color(1f, 0.8f, 0.5f);
+            t.Content = "热更新带来了新内容";
+            t.Localize = true;
+        });
+#endif
 
         _button = Place<Button>("PlayButton", 0, -420, 420, 120);
         var face = _button.GameObject.AddComponent<Image>();

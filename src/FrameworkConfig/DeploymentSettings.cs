@@ -21,12 +21,14 @@ public sealed class DeploymentSettings
 
     private readonly JsonElement _root;
     private readonly string? _problem;
+    private readonly Dictionary<string, JsonElement>? _overrides;
 
-    private DeploymentSettings(string source, JsonElement root, string? problem)
+    private DeploymentSettings(string source, JsonElement root, string? problem, Dictionary<string, JsonElement>? overrides = null)
     {
         Source = source;
         _root = root;
         _problem = problem;
+        _overrides = overrides;
     }
 
     /// <summary>
@@ -53,6 +55,20 @@ public sealed class DeploymentSettings
         EngineHost.CurrentOrNull is { } host
             ? StateOf(host).Shared
             : Broken(FileName, "the shipped data directory is not known yet (no engine host is running)");
+
+    /// <summary>
+    /// Gives the text setting <paramref name="name"/> the value <paramref name="value"/> in the current engine host's
+    /// <see cref="Shared"/> settings, over what the file holds: for a value the running process decides itself, such as
+    /// the address of a server it started. Drops the host's shared instance, so set it before the setting is first
+    /// read. A file that cannot be used still fails every setting. Any thread of the host.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No engine host is running.</exception>
+    public static void Override(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(value);
+        State.Override(name, value);
+    }
 
     /// <summary>The path of the file these settings came from.</summary>
     public string Source { get; }
@@ -127,6 +143,15 @@ public sealed class DeploymentSettings
         return result;
     }
 
+    /// <summary>These settings with the texts of <paramref name="texts"/> (setting name to value) over those of the file.</summary>
+    internal DeploymentSettings With(IReadOnlyDictionary<string, string> texts)
+    {
+        if (texts.Count == 0) return this;
+        var overrides = new Dictionary<string, JsonElement>(_overrides ?? [], StringComparer.Ordinal);
+        foreach (var (name, text) in texts) overrides[name] = JsonSerializer.SerializeToElement(text);
+        return new DeploymentSettings(Source, _root, _problem, overrides);
+    }
+
     /// <summary>The settings of the directory <paramref name="directoryProvider"/> names; a provider that cannot tell yet gives settings reporting that.</summary>
     internal static DeploymentSettings LoadFrom(Func<string> directoryProvider)
     {
@@ -154,6 +179,7 @@ public sealed class DeploymentSettings
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (_problem != null) throw new DeploymentSettingException(name, $"Deployment setting '{name}' cannot be read: {_problem}.");
+        if (_overrides != null && _overrides.TryGetValue(name, out var given)) return given;
         var current = _root;
         foreach (var part in name.Split('.'))
         {

@@ -9,6 +9,7 @@ namespace Vexa.Config;
 internal sealed class DeploymentSettingsState
 {
     private readonly Lock _lock = new();
+    private readonly Dictionary<string, string> _overrides = new(StringComparer.Ordinal);
     private Func<string> _directoryProvider;
     private DeploymentSettings? _shared;
 
@@ -34,12 +35,21 @@ internal sealed class DeploymentSettingsState
         }
     }
 
-    /// <summary>The settings of <see cref="DirectoryProvider"/>'s directory, read on first use and kept.</summary>
+    /// <summary>The settings of <see cref="DirectoryProvider"/>'s directory with the overrides, read on first use and kept.</summary>
     public DeploymentSettings Shared
     {
         get
         {
-            lock (_lock) return _shared ??= DeploymentSettings.LoadFrom(_directoryProvider);
+            lock (_lock) return _shared ??= DeploymentSettings.LoadFrom(_directoryProvider).With(_overrides);
+        }
+    }
+
+    public void Override(string name, string value)
+    {
+        lock (_lock)
+        {
+            _overrides[name] = value;
+            _shared = null;
         }
     }
 }

@@ -45,4 +45,30 @@ public class SharedDeploymentSettingsTests
         using var second = new TestEngine(shippedDataPath: DeploymentSettingsTests.TempDirectory("{\"net\":{\"name\":\"fresh\"}}"));
         Assert.Equal("fresh", DeploymentSettings.Shared.GetString("net.name"));
     }
+
+    [Fact]
+    public void An_override_replaces_one_text_of_its_host_and_survives_a_new_directory()
+    {
+        using var first = new TestEngine(shippedDataPath: DeploymentSettingsTests.TempDirectory("{\"net\":{\"name\":\"shipped\",\"key\":\"k\"}}"));
+        Assert.Equal("shipped", DeploymentSettings.Shared.GetString("net.name"));
+
+        DeploymentSettings.Override("net.name", "embedded");
+        DeploymentSettings.Override("server.new", "http://127.0.0.1:1/zt9/zt9-main");
+        Assert.Equal("embedded", DeploymentSettings.Shared.GetString("net.name"));
+        Assert.Equal("k", DeploymentSettings.Shared.GetString("net.key"));
+        Assert.Equal("http://127.0.0.1:1/zt9/zt9-main", DeploymentSettings.Shared.GetString("server.new"));
+        DeploymentSettings.DirectoryProvider = () => DeploymentSettingsTests.TempDirectory("{\"net\":{\"name\":\"other\"}}");
+        Assert.Equal("embedded", DeploymentSettings.Shared.GetString("net.name"));
+
+        using var second = new TestEngine(shippedDataPath: DeploymentSettingsTests.TempDirectory("{\"net\":{\"name\":\"fresh\"}}"));
+        Assert.Equal("fresh", DeploymentSettings.Shared.GetString("net.name"));
+    }
+
+    [Fact]
+    public void An_override_does_not_hide_a_file_that_cannot_be_used()
+    {
+        using var engine = new TestEngine(shippedDataPath: DeploymentSettingsTests.TempDirectory("not json"));
+        DeploymentSettings.Override("net.name", "embedded");
+        Assert.Throws<DeploymentSettingException>(() => DeploymentSettings.Shared.GetString("net.name"));
+    }
 }
