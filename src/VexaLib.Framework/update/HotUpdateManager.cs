@@ -91,8 +91,8 @@ public sealed class HotUpdateManager
     {
         if (_downLoader is not { IsAlive: true })
         {
+            // Left a screen overlay like the alerts: the boot's login background is one, and would cover a canvas drawn through the interface camera.
             var made = VXResources.LoadInstance(Downloader.TemplateName);
-            UiCamera.BindCanvas(made.Transform);
             Vexa.Engine.Object.DontDestroyOnLoad(made);
             _downLoader = made;
         }

@@ -261,26 +261,24 @@ public static partial class VersionManager
                 ?.SetYesButonText(Lang.Get("重试")).SetNoButonText(Lang.Get("取消"));
             return;
         }
+        P_UpdateData reply;
         try
         {
-            Dispatch(text ?? "");
+            reply = Read(text ?? "");
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or NotSupportedException)
         {
             Alert.Ok(Lang.Get("版本更新失败： ") + text, null, true);
+            return;
         }
-    }
-
-    private static void Dispatch(string text)
-    {
-        var reply = JsonSerializer.Deserialize<P_UpdateData>(text, PlatformJson.Options) ?? throw new JsonException("The update reply is JSON null.");
+        // What the reply leads to runs outside the guard: an error of the completion action is not the reply's.
         switch ((UpdateType)reply.type)
         {
             case UpdateType.NONE:
                 Finish("", false, UpdateType.NONE);
                 break;
             case UpdateType.HOT_UPDATE:
-                var hot = reply.data ?? throw new InvalidDataException("The hot-update reply has no \"data\".");
+                var hot = reply.data!;
                 HotUpdateManager.Instance.HotUpdate(reply, error =>
                 {
                     if (error.Length == 0) SetVersion(hot.ver ?? "");
@@ -288,14 +286,22 @@ public static partial class VersionManager
                     Finish(error, hot.force == 1, UpdateType.HOT_UPDATE);
                 });
                 break;
-            case UpdateType.PACKAGE_UPDATE:
-                var package = reply.data ?? throw new InvalidDataException("The package-update reply has no \"data\".");
+            default:
+                var package = reply.data!;
                 var param = new P_UpdateParams { url = package.url, mode = package.mode, force = package.force };
                 PlatformSdk.GetInstance().DoPackageUpdate(param, () => Finish("", false, UpdateType.PACKAGE_UPDATE));
                 break;
-            default:
-                throw new NotSupportedException("Undefined update type: " + (UpdateType)reply.type);
         }
+    }
+
+    /// <summary>The reply, checked: JSON of <see cref="P_UpdateData"/>, a known type, and "data" where the type needs it.</summary>
+    private static P_UpdateData Read(string text)
+    {
+        var reply = JsonSerializer.Deserialize<P_UpdateData>(text, PlatformJson.Options) ?? throw new JsonException("The update reply is JSON null.");
+        var type = (UpdateType)reply.type;
+        if (type is not (UpdateType.NONE or UpdateType.HOT_UPDATE or UpdateType.PACKAGE_UPDATE)) throw new NotSupportedException("Undefined update type: " + type);
+        if (type != UpdateType.NONE && reply.data == null) throw new InvalidDataException("The update reply of type " + type + " has no \"data\".");
+        return reply;
     }
 
     private static void Finish(string error, bool force, UpdateType type) => State.OnUpdateFinish?.Invoke(error, force, type);
