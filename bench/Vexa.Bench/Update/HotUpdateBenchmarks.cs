@@ -66,7 +66,7 @@ public class HotUpdateBenchmarks
         Directory.Delete(_dir, recursive: true);
     }
 
-    [IterationSetup(Target = nameof(HotUpdate))]
+    [IterationSetup(Targets = [nameof(HotUpdate), nameof(WebRequestLoop)])]
     public void FreshClient()
     {
         var persistent = Path.Combine(_dir, "persistent");
@@ -75,7 +75,7 @@ public class HotUpdateBenchmarks
         _host = new EngineHost(new EngineOptions { PersistentDataPath = persistent, ShippedDataPath = _shipped });
     }
 
-    [IterationCleanup(Target = nameof(HotUpdate))]
+    [IterationCleanup(Targets = [nameof(HotUpdate), nameof(WebRequestLoop)])]
     public void DisposeClient() => _host?.Dispose();
 
     [Benchmark(Baseline = true, Description = "HttpClient loop: GET 100 x 64 KiB")]
@@ -83,6 +83,24 @@ public class HotUpdateBenchmarks
     {
         long bytes = 0;
         for (var i = 0; i < Files; i++) bytes += (await _client.GetByteArrayAsync(_server.HotSetUrl + "/AssetBundle/f" + i + ".vbundle")).Length;
+        return bytes;
+    }
+
+    [Benchmark(Description = "engine WebRequest loop: GET 100 x 64 KiB, frames stepped")]
+    public long WebRequestLoop()
+    {
+        long bytes = 0;
+        var spin = new SpinWait();
+        for (var i = 0; i < Files; i++)
+        {
+            var request = WebRequest.Get(_server.HotSetUrl + "/AssetBundle/f" + i + ".vbundle").Send();
+            while (!request.IsDone)
+            {
+                _host!.Step(0);
+                spin.SpinOnce(sleep1Threshold: -1);
+            }
+            bytes += request.Data.Length;
+        }
         return bytes;
     }
 

@@ -11,7 +11,7 @@ namespace Vexa.Bench.Update;
 /// run to its end and its whole-archive <see cref="VXZip.Unzip"/>, beside SharpZipLib's own <see cref="FastZip"/> on the same archive.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 10)]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 20)]
 public class ZipBenchmarks
 {
     private string _dir = "";
