@@ -9,7 +9,7 @@ namespace Vexa.Desktop;
 /// <param name="Width">The window's width in pixels; 0 fits the design to the monitor.</param>
 /// <param name="Height">The window's height in pixels; 0 fits the design to the monitor.</param>
 /// <param name="Verbose">Shows every engine log line on the terminal, not only warnings and errors.</param>
-/// <param name="OfferUpdate">The embedded update server answers the version check with the hot-update set built beside the executable.</param>
+/// <param name="OfferUpdate">The embedded update server answers the update query with the hot-update set built beside the executable.</param>
 /// <param name="Help">Prints <see cref="HelpText"/> and exits.</param>
 internal sealed record DesktopOptions(string DataDir, string ShippedDir, string? Server, int Frames, string? Screenshot, bool Headless, bool TestScene = false, int Width = 0, int Height = 0, bool Verbose = false, bool OfferUpdate = false, bool Help = false)
 {
@@ -38,7 +38,7 @@ internal sealed record DesktopOptions(string DataDir, string ShippedDir, string?
                                android or ios (against the native SDK simulator)
           --native-fail M      with android or ios: make the simulated SDK fail method M (repeatable)
           --offer-update       the embedded update server offers the hot-update set built beside the executable
-                               (a second version of the sample's content) at the version check
+                               (a second version of the sample's content) in answer to the update query
           --verbose            show every engine log line on the terminal, not only warnings and errors
           -h, --help           print this text and exit
 

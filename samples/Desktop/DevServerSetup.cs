@@ -11,7 +11,7 @@ namespace Vexa.Desktop;
 /// <c>crash.*ReportAddress</c>). Otherwise the dev server starts inside this process on free loopback ports, with
 /// the keys of the shipped settings: the game server's address goes to the preference the sample game reads, and the
 /// main server and crash-report settings of this host are pointed at its update server. With
-/// <c>--offer-update</c> that update server answers the version check with the hot-update set built beside the
+/// <c>--offer-update</c> that update server answers the update query with the hot-update set built beside the
 /// executable.
 /// </summary>
 internal static class DevServerSetup

@@ -24,6 +24,19 @@ public sealed class DesktopCommandLineTests : IDisposable
         Assert.Equal("", quiet.Output + quiet.Errors);
     }
 
+    [Fact]
+    public async Task The_embedded_dev_server_runs_its_update_server_beside_the_game_server_and_offers_the_built_set()
+    {
+        var result = await DesktopProcess.RunAsync(["--headless", "--verbose", "--frames", "30", "--offer-update", "--data-dir", Path.Combine(_dir, "data")]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("[dev server] game server listening on 127.0.0.1:", result.Output);
+        Assert.Contains("[dev server] update server on http://127.0.0.1:", result.Output);
+        var set = Path.Combine(Path.GetDirectoryName(DesktopProcess.AssemblyPath)!, "hotupdate");
+        Assert.Equal("1.0.1", File.ReadAllText(set + ".version").Trim());
+        Assert.True(File.Exists(Path.Combine(set, "_files.txt")));
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
@@ -49,6 +62,7 @@ public sealed class DesktopCommandLineTests : IDisposable
     [InlineData("--server", "not an address")]
     [InlineData("--headless", "--frames", "5", "--screenshot", "shot.png")]
     [InlineData("--screenshot", "shot.png")]
+    [InlineData("--offer-update", "--server", "127.0.0.1:9")]
     public async Task A_bad_command_line_exits_2_with_the_usage(params string[] args)
     {
         var result = await DesktopProcess.RunAsync([.. args, "--data-dir", Path.Combine(_dir, "data")]);

@@ -1,7 +1,7 @@
 using Vexa.Config;
 using Vexa.DevServer;
 
-// The dev server run alone: it serves until Ctrl+C or the command "quit" on its input. Commands, one a line:
+// The dev server run alone (game server and update server): it serves until Ctrl+C or the command "quit" on its input. Commands, one a line:
 // "drop" resets every connection, "quit" stops. Exit codes: 0 after a normal stop, 1 when it could not start,
 // 2 for a bad command line.
 DevServerOptions options;
@@ -20,7 +20,8 @@ try
 {
     server = DevServerHost.Start(options);
 }
-catch (Exception e) when (e is DeploymentSettingException or System.Net.Sockets.SocketException)
+// IOException: the update server's port is taken, or the offered set has no readable "_files.txt".
+catch (Exception e) when (e is DeploymentSettingException or System.Net.Sockets.SocketException or IOException)
 {
     Console.Error.WriteLine("Vexa.DevServer could not start: " + e.Message);
     return 1;

@@ -18,7 +18,19 @@ public sealed class DevServerOptionsTests
         Assert.Equal(new FaultPlan { Encoding = ReplyEncoding.CompressedEnciphered, SplitWrites = true, ReplyDelay = TimeSpan.FromMilliseconds(250), DropRepliesTo = "echo", AnswerHeartbeats = false }, options.Faults);
     }
 
+    [Fact]
+    public void The_command_line_sets_the_update_server_s_port_set_offer_and_crash_folder()
+    {
+        Assert.Equal(DevServerOptions.DefaultUpdatePort, DevServerOptions.Parse([]).UpdatePort);
+
+        var options = DevServerOptions.Parse(["--update-port", "0", "--hot-set", "set", "--offer-update", "1.0.1", "--crash-dir", "crashes"]);
+
+        Assert.Equal((0, Path.GetFullPath("set"), "1.0.1", Path.GetFullPath("crashes")), (options.UpdatePort, options.HotSetDirectory, options.OfferUpdate, options.CrashReportDirectory));
+    }
+
     [Theory]
+    [InlineData("--update-port", "x")]
+    [InlineData("--offer-update", "1.0.1")]
     [InlineData("--port", "70000")]
     [InlineData("--port")]
     [InlineData("--host", "localhost")]

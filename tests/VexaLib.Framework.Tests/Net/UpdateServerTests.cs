@@ -93,6 +93,27 @@ public sealed class UpdateServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_range_of_a_hot_set_file_is_served_for_a_download_that_resumes()
+    {
+        var url = _server.HotSetUrl + "/AssetBundle/title.ab";
+        foreach (var (from, to, status, body, contentRange) in new (long, long?, HttpStatusCode, string, string)[]
+        {
+            (4, null, HttpStatusCode.PartialContent, "title bundle", "bytes 4-15/16"),
+            (0, 2, HttpStatusCode.PartialContent, "new", "bytes 0-2/16"),
+            (10, 99, HttpStatusCode.PartialContent, "bundle", "bytes 10-15/16"),
+            (16, null, HttpStatusCode.RequestedRangeNotSatisfiable, "", "bytes */16"),
+        })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(from, to);
+            using var response = await _client.SendAsync(request);
+            Assert.Equal(status, response.StatusCode);
+            Assert.Equal(body, await response.Content.ReadAsStringAsync());
+            Assert.Equal(contentRange, response.Content.Headers.ContentRange?.ToString());
+        }
+    }
+
+    [Fact]
     public async Task Each_fault_spoils_the_answers_of_its_path_as_often_as_asked()
     {
         var url = _server.HotSetUrl + "/AssetBundle/title.ab";

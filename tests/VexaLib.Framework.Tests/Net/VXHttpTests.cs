@@ -252,8 +252,8 @@ public sealed class VXHttpTests : IDisposable
     }
 
     // The server answers from other threads: each frame waits a millisecond of real time for it, and the
-    // engine clock moves about as fast, so time-outs keep their meaning.
-    private bool Pump(Func<bool> condition, float dt = 0.002f, int maxFrames = 5000)
+    // engine clock moves no faster, so a 5-second time-out takes at least 5 seconds of the wall clock.
+    private bool Pump(Func<bool> condition, float dt = 0.001f, int maxFrames = 15000)
     {
         using var pause = new ManualResetEventSlim();
         return _host.Host.RunUntil(() => condition() || pause.Wait(1), maxFrames, dt);

@@ -283,7 +283,7 @@ public sealed class UpdateServer : IAsyncDisposable
     private async Task<Answer> AnswerAsync(HttpContext context, string path, IReadOnlyDictionary<string, string> parameters, CancellationToken token)
     {
         var request = context.Request;
-        if (path.StartsWith(HotSetPath + "/", StringComparison.Ordinal) && request.Method == HttpMethods.Get) return HotSetFile(path[(HotSetPath.Length + 1)..]);
+        if (path.StartsWith(HotSetPath + "/", StringComparison.Ordinal) && request.Method == HttpMethods.Get) return HotSetFile(path[(HotSetPath.Length + 1)..], request.Headers.Range.ToString());
         if (IsEnvelope(path) && request.Method == HttpMethods.Post) return await StoreCrashReportAsync(request, token).ConfigureAwait(false);
         var scripts = MainServerPath + "/" + FrameworkConfig.ProjectName + "/";
         if (path.StartsWith(scripts, StringComparison.Ordinal))
@@ -309,7 +309,7 @@ public sealed class UpdateServer : IAsyncDisposable
         return Answer.Text(StatusCodes.Status404NotFound, "not found: " + request.Method + " " + path, "text/plain; charset=utf-8");
     }
 
-    private Answer HotSetFile(string relative)
+    private Answer HotSetFile(string relative, string range)
     {
         var root = HotSetDirectory;
         if (root == null) return Answer.Text(StatusCodes.Status404NotFound, "no hot-update set is served", "text/plain; charset=utf-8");
@@ -319,7 +319,23 @@ public sealed class UpdateServer : IAsyncDisposable
         {
             return Answer.Text(StatusCodes.Status404NotFound, "not in the hot-update set: " + relative, "text/plain; charset=utf-8");
         }
-        return new Answer(StatusCodes.Status200OK, File.ReadAllBytes(file), "application/octet-stream");
+        var bytes = File.ReadAllBytes(file);
+        if (range.Length == 0) return new Answer(StatusCodes.Status200OK, bytes, "application/octet-stream");
+        // One range "bytes=FROM-" or "bytes=FROM-TO", for downloads that resume.
+        var spec = range.StartsWith("bytes=", StringComparison.Ordinal) ? range[6..].Split('-') : [];
+        if (spec.Length == 2 && long.TryParse(spec[0], NumberStyles.None, CultureInfo.InvariantCulture, out var from)
+            && (spec[1].Length == 0 || long.TryParse(spec[1], NumberStyles.None, CultureInfo.InvariantCulture, out _)))
+        {
+            var to = spec[1].Length == 0 ? bytes.Length - 1 : Math.Min(long.Parse(spec[1], NumberStyles.None, CultureInfo.InvariantCulture), bytes.Length - 1);
+            if (from < bytes.Length && from <= to)
+            {
+                return new Answer(StatusCodes.Status206PartialContent, bytes[(int)from..(int)(to + 1)], "application/octet-stream")
+                {
+                    ContentRange = "bytes " + from.ToString(CultureInfo.InvariantCulture) + "-" + to.ToString(CultureInfo.InvariantCulture) + "/" + bytes.Length.ToString(CultureInfo.InvariantCulture),
+                };
+            }
+        }
+        return new Answer(StatusCodes.Status416RangeNotSatisfiable, [], "application/octet-stream") { ContentRange = "bytes */" + bytes.Length.ToString(CultureInfo.InvariantCulture) };
     }
 
     private static bool IsEnvelope(string path)
@@ -419,6 +435,7 @@ public sealed class UpdateServer : IAsyncDisposable
         response.StatusCode = answer.Status;
         response.ContentType = answer.ContentType;
         response.ContentLength = body.Length;
+        if (answer.ContentRange != null) response.Headers.ContentRange = answer.ContentRange;
         switch (fault?.Fault)
         {
             case HttpFault.SlowBody:
@@ -445,6 +462,8 @@ public sealed class UpdateServer : IAsyncDisposable
 
     private readonly record struct Answer(int Status, byte[] Body, string ContentType)
     {
+        public string? ContentRange { get; init; }
+
         public static Answer Text(int status, string text, string contentType) => new(status, Encoding.UTF8.GetBytes(text), contentType);
     }
 }
