@@ -41,9 +41,8 @@ internal static class DevServerSetup
             SettingsDirectory = options.ShippedDir,
             HotSetDirectory = options.OfferUpdate ? HotSetDirectory : null,
             OfferUpdate = options.OfferUpdate ? File.ReadAllText(HotSetVersionFile).Trim() : null,
-            // An ordinary line of the engine log, only with --verbose: the server's threads belong to no host, whose
-            // console filter would keep such a line off the terminal. Any thread.
-            Log = options.Verbose ? static line => EngineLog.Log("[dev server] " + line) : null,
+            // An ordinary line of the engine log: on the terminal with --verbose. Any thread.
+            Log = static line => EngineLog.Log("[dev server] " + line),
         });
         Preferences.SetString(ServerPreference, server.GameEndPoint.ToString());
         DeploymentSettings.Override(FrameworkConfig.LocalMainServerSetting, server.MainServerUrl);
