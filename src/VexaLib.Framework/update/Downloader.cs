@@ -45,12 +45,6 @@ public sealed class Downloader : Behaviour
     // Why the request in flight was given up before the engine completed it: not sendable, or stalled.
     private string? _givenUp;
 
-    /// <summary>The progress total in bytes; never below 1.</summary>
-    public int TotalBytes => _totalBytes;
-
-    /// <summary>The bytes of the verified downloads so far.</summary>
-    public long CurrentBytes => _currentBytes;
-
     /// <summary>
     /// Downloads one file; <paramref name="onFinish"/> is called once with its result. The total becomes
     /// <paramref name="cfg"/>'s size (1 below 2); the done bytes are kept (call <see cref="Clear"/> first).

@@ -221,7 +221,7 @@ public static partial class VersionManager
     }
 
     /// <summary>The address of the update query; <paramref name="test"/> adds the hot-update test flag.</summary>
-    public static string GetUpdateUrl(bool test)
+    internal static string GetUpdateUrl(bool test)
     {
         var platform = PlatformSdk.GetInstance();
         var inner = Preferences.GetString(KeyHotUpdateTestInner) == "true";
