@@ -35,7 +35,7 @@ public sealed class HotUpdateWindowTests : IAsyncLifetime
     public async Task The_bar_shows_the_files_arriving_and_after_a_restart_the_game_shows_the_new_content()
     {
         Skip.If(DesktopProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed (apt-get install xvfb xauth); CI installs it");
-        _server.SlowEveryFile(16 * 1024, TimeSpan.FromMilliseconds(30));
+        _server.SlowEveryFile(16 * 1024, TimeSpan.FromMilliseconds(60));
         var data = Path.Combine(_dir, "data");
         var during = Path.Combine(_dir, "during.png");
 
