@@ -13,8 +13,8 @@ namespace Vexa.Desktop;
 /// <param name="Help">Prints <see cref="HelpText"/> and exits.</param>
 internal sealed record DesktopOptions(string DataDir, string ShippedDir, string? Server, int Frames, string? Screenshot, bool Headless, bool TestScene = false, int Width = 0, int Height = 0, bool Verbose = false, bool OfferUpdate = false, bool Help = false)
 {
-    /// <summary>Frames a headless run takes when <c>--frames</c> is not given: five seconds of game time.</summary>
-    public const int DefaultHeadlessFrames = 300;
+    /// <summary>Frames a headless run takes when <c>--frames</c> is not given: ten seconds of game time (the splash, the version check, the start, with room for a slow network).</summary>
+    public const int DefaultHeadlessFrames = 600;
 
     public const string Usage =
         "usage: Vexa.Desktop [--data-dir DIR] [--shipped-dir DIR] [--server HOST:PORT] [--frames N] [--screenshot FILE.png] [--headless] [--test-scene] [--size WxH] [--offer-update] [--verbose] [--help] " + DesktopPlatform.Usage;
@@ -31,7 +31,7 @@ internal sealed record DesktopOptions(string DataDir, string ShippedDir, string?
                                update server is then the setting server.localMainServer of the shipped settings.json
           --frames N           run N frames, then exit
           --screenshot FILE    with --frames N: capture the screen after frame N into FILE (PNG)
-          --headless           no window: step the engine at 60 frames per second of game time, 300 frames unless --frames says
+          --headless           no window: step the engine at 60 frames per second of game time, 600 frames unless --frames says
           --test-scene         the engine's test scene (window) or demo scene (headless) instead of the game
           --size WxH           the window's size in pixels (default: the design fitted to the monitor)
           --platform P         the platform bridge: local (default, the in-client platform and its login dialog),

@@ -55,8 +55,25 @@ internal static class DesktopRun
         {
             if (options.TestScene) new GameObject("Main", typeof(DemoBehaviour));
             else if (Boot(host, window: false).HasFailed) return;
-            host.RunFrames(options.Frames);
+            RunPaced(host, options.Frames);
         });
+
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames of 1/60 s as fast as the machine allows, except that a frame with a web
+    /// request in flight lasts at least 1/60 s of real time: the network answers as it would a windowed run, so an
+    /// update check or a download is not outrun by the frame count.
+    /// </summary>
+    private static void RunPaced(EngineHost host, int frames)
+    {
+        const double Frame = 1.0 / 60;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < frames && !host.HasQuit; i++)
+        {
+            var start = clock.Elapsed.TotalSeconds;
+            host.Step((float)Frame);
+            while (host.WebRequestsInFlight > 0 && clock.Elapsed.TotalSeconds - start < Frame) Thread.Sleep(1);
+        }
+    }
 
     /// <summary>Boots the game after checking the installation; what stops the boot is reported by the answer.</summary>
     private static BootFailure Boot(EngineHost host, bool window)

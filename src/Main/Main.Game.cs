@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
-using Vexa.Boot.Pending;
+using VexaLib.Framework.Update;
 using Vexa.Engine;
 using Vexa.I18n;
 using Vexa.Res;

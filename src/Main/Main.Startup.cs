@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vexa.Boot.Pending;
+using VexaLib.Framework.Update;
 using Vexa.Config;
 using Vexa.Engine;
 using Vexa.I18n;

@@ -23,10 +23,11 @@ public sealed class BootEndToEndTests : IDisposable
         // The first screen's one text in four languages, from the shipped language bundles; Arabic comes shaped.
         foreach (var label in new[] { "Label zh: 退出游戏", "Label en: Exit Game", "Label ko: 게임 종료", "Label ar: \uFE94\uFE92\uFECC\uFEE0\uFEDF\uFE8D \uFEE6\uFEE3 \uFE9D\uFEED\uFEAE\uFEA8\uFEDF\uFE8D" })
             Assert.Contains(label, result.Output);
-        // 60 frames a second of game time: two splash images of 2.4 s each, one frame, then the start.
+        // 60 frames a second of game time: two splash images of 2.4 s each, one frame, the version check's round trip
+        // to the update server (frames with the request in flight last their real 1/60 s), then the start.
         var log = File.ReadAllText(Path.Combine(data, "DebugLog"));
         var frame = int.Parse(System.Text.RegularExpressions.Regex.Match(log, @"game started at frame (\d+)").Groups[1].Value);
-        Assert.InRange(frame, 288, 296);
+        Assert.InRange(frame, 290, 320);
         Assert.Equal("zh_cn", System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json"))).RootElement.GetProperty("vexa_lang_saved").GetString());
     }
 

@@ -256,6 +256,7 @@ public sealed class BrokenInstallTests : IDisposable
         Assert.True(result.ExitCode == 1, result.ToString());
         var line = Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(expected, line);
-        Assert.Equal("", result.Output);
+        // The embedded dev server's own lines (the version check's request) are not the client's.
+        Assert.Equal("", string.Concat(result.Output.Split('\n').Where(l => !l.StartsWith("[dev server] ", StringComparison.Ordinal))).Trim());
     }
 }

@@ -2,7 +2,9 @@ using System.Text;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using StbImageWriteSharp;
+using System.Diagnostics;
 using System.Numerics;
+using Vexa.DevServer.Update;
 using Vexa.Engine;
 using Vexa.Res;
 using VexaLib.Framework.Platform;
@@ -13,7 +15,8 @@ namespace Vexa.Boot.Tests;
 /// <summary>
 /// A headless host over fresh data directories (a clean framework, as every new host is) that ship the templates of
 /// the alerts and messages, a scripted platform, a record of the engine log, and helpers that write code bundles,
-/// images and templates.
+/// images and templates. A dev update server on loopback answers the version check with <see cref="UpdateServer.Reply"/>
+/// ("no update" unless set).
 /// </summary>
 internal sealed class BootHost : IDisposable
 {
@@ -33,6 +36,13 @@ internal sealed class BootHost : IDisposable
             "children": [ { "name": "Text", "transform": { "rect": true, "sizeDelta": [600, 80] }, "components": [ { "type": "Vexa.Engine.Text" } ] } ] } ] } }
         """;
 
+    // The busy dialog of the version check: a canvas with its message "Text".
+    private const string LoadingJson = """
+        { "format": 1, "root": { "name": "AlertLoading", "transform": { "rect": true, "sizeDelta": [750, 1334] },
+          "components": [ { "type": "Vexa.Engine.Canvas" }, { "type": "VexaLib.Framework.UI.AlertLoading", "fields": { "_alertText": { "ref": "/AlertLoading/Text" } } } ],
+          "children": [ { "name": "Text", "transform": { "rect": true, "sizeDelta": [400, 60] }, "components": [ { "type": "Vexa.Engine.Text" } ] } ] } }
+        """;
+
     public BootHost(string? shippedAddressPrefix = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "vexa-boot-" + Guid.NewGuid().ToString("N"));
@@ -48,6 +58,42 @@ internal sealed class BootHost : IDisposable
         ShipAlert("AlertYesNo", "VexaLib.Framework.UI.AlertYesNo",
             "\"_btnYes\": { \"ref\": \"/AlertYesNo/Yes\" }, \"_textBtnYes\": { \"ref\": \"/AlertYesNo/Yes/Label\" }, \"_btnNo\": { \"ref\": \"/AlertYesNo/No\" }, \"_textBtnNo\": { \"ref\": \"/AlertYesNo/No/Label\" }");
         ShipBundle("p_hint", w => w.AddRaw("Hint", "gameobject", Encoding.UTF8.GetBytes(HintJson)));
+        ShipBundle("p_alertloading", w => w.AddRaw("AlertLoading", "gameobject", Encoding.UTF8.GetBytes(LoadingJson)));
+        Server = UpdateServer.Start(new UpdateServerOptions { PreSharedKeys = [.. Enumerable.Range(0, 8).Select(i => new byte[16])], CrashReportDirectory = Path.Combine(Root, "crashes") });
+        Platform.MainServerUrl = Server.MainServerUrl;
+    }
+
+    /// <summary>Makes the data directories those of a package that ran before: its versions settled, the validity marker there, so nothing is wiped.</summary>
+    public void MarkInstalled()
+    {
+        Preferences.SetString("originVersion", "2.30.0");
+        File.WriteAllBytes(Path.Combine(Persistent, "hotfix_valid"), []);
+    }
+
+    /// <summary>The update server the version check asks.</summary>
+    public UpdateServer Server { get; }
+
+    /// <summary>
+    /// Steps frames of <paramref name="deltaSeconds"/> until <paramref name="condition"/> holds, at most
+    /// <paramref name="maxFrames"/> of them; after those, frames of no duration for up to ten seconds of real time, so the
+    /// version check's request has the time the network takes without game time passing. Whether the condition came to hold.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float deltaSeconds)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            Host.Step(deltaSeconds);
+            if (condition()) return true;
+        }
+        var clock = Stopwatch.StartNew();
+        var spin = new SpinWait();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Host.Step(0);
+            if (condition()) return true;
+            spin.SpinOnce();
+        }
+        return false;
     }
 
     public string Root { get; }
@@ -206,6 +252,7 @@ internal sealed class BootHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }
@@ -224,6 +271,7 @@ internal sealed class ScriptedPlatform : IPlatform
     public Dictionary<string, string> Common { get; } = new() { ["NeedResetBack"] = "1", ["NeedResetLogo"] = "0", ["NeedAddFlash"] = "0" };
     public SDKCallback? Callback { get; private set; }
     public List<string> Asked { get; } = [];
+    public string? MainServerUrl;
 
     public void ResetSDKCallback(SDKCallback sdkcallback) => Callback = sdkcallback;
 
@@ -253,7 +301,7 @@ internal sealed class ScriptedPlatform : IPlatform
 
     public void SetLoginData(string data) => throw Unscripted();
 
-    public string? GetPlatformName() => throw Unscripted();
+    public string? GetPlatformName() => "test";
 
     public int GetOperationSystem() => throw Unscripted();
 
@@ -261,9 +309,9 @@ internal sealed class ScriptedPlatform : IPlatform
 
     public bool IsLocal() => throw Unscripted();
 
-    public string? GetChannel() => throw Unscripted();
+    public string? GetChannel() => "dev";
 
-    public string GetPlatformOSType() => throw Unscripted();
+    public string GetPlatformOSType() => "0";
 
     public string? GetPackageName() => throw Unscripted();
 
@@ -291,7 +339,7 @@ internal sealed class ScriptedPlatform : IPlatform
 
     public string? GetDeviceIdfa() => throw Unscripted();
 
-    public string? GetMainServerUrl() => throw Unscripted();
+    public string? GetMainServerUrl() => MainServerUrl;
 
     public P_LangConfig GetLangConfig() => throw Unscripted();
 
@@ -449,7 +497,7 @@ internal sealed class ScriptedPlatform : IPlatform
 
     public bool IsCoverRelogin() => throw Unscripted();
 
-    public bool IsOversea() => throw Unscripted();
+    public bool IsOversea() => false;
 
     public void SendCommonFuncWithCallback(P_CommonSendData data) => throw Unscripted();
 

@@ -1,5 +1,6 @@
+using Vexa.DevServer.Update;
 using System.Numerics;
-using Vexa.Boot.Pending;
+using VexaLib.Framework.Update;
 using Vexa.Engine;
 using Vexa.Res;
 using VexaLib.Framework.Audio;
@@ -52,7 +53,7 @@ public sealed class BootSequenceTests
         Assert.Equal(1f, image.Color.A);
         Assert.Empty(boot.Calls);
 
-        Assert.True(boot.Host.RunUntil(() => boot.Calls.Count > 0, 40, Frame));
+        Assert.True(boot.RunUntil(() => boot.Calls.Count > 0, 40, Frame));
         Assert.False(flash.IsAlive);
         Assert.True(background.ActiveSelf);
         Assert.Equal(["Start with rules"], boot.Calls);
@@ -75,7 +76,7 @@ public sealed class BootSequenceTests
         boot.Platform.FlashOpen = 0;
         boot.ShipGame(BootHost.GameModule("again"));
         BootScene.Create();
-        Assert.True(boot.Host.RunUntil(() => boot.Calls.Count > 0, 20, Frame));
+        Assert.True(boot.RunUntil(() => boot.Calls.Count > 0, 20, Frame));
         var asked = boot.Platform.Asked.Count;
 
         BootHost.ReturnToBootScene();
@@ -84,8 +85,12 @@ public sealed class BootSequenceTests
         Assert.Null(GameObject.Find(Main.FlashPath + "/flashScreen"));
         Assert.DoesNotContain(boot.Platform.Asked.Skip(asked), a => a.StartsWith("IsFunctionOpen", StringComparison.Ordinal));
         Assert.Empty(boot.Calls);
+        var queries = boot.Server.CountOf(boot.Server.ScriptUrl(UpdateServer.UpdateScript));
         boot.Host.Step(Frame);
-        Assert.Equal(["again.Start", "LateUpdate"], boot.Calls);
+        // One frame later the check has asked the update server; its answer starts the game.
+        Assert.True(boot.RunUntil(() => boot.Server.CountOf(boot.Server.ScriptUrl(UpdateServer.UpdateScript)) == queries + 1, 0, Frame));
+        Assert.True(boot.RunUntil(() => boot.Calls.Count > 0, 0, Frame));
+        Assert.Equal("again.Start", boot.Calls[0]);
     }
 
     [Fact]
@@ -97,7 +102,7 @@ public sealed class BootSequenceTests
             first.Platform.FlashOpen = 0;
             first.ShipGame(BootHost.GameModule("first"));
             BootScene.Create();
-            Assert.True(first.Host.RunUntil(() => first.Calls.Count > 0, 20, Frame));
+            Assert.True(first.RunUntil(() => first.Calls.Count > 0, 20, Frame));
         }
 
         using var second = new BootHost();
@@ -118,7 +123,7 @@ public sealed class BootSequenceTests
         var main = BootScene.Create();
         main.enableVersinoCheck = false;
 
-        Assert.True(boot.Host.RunUntil(() => boot.Calls.Count > 0, 20, Frame));
+        Assert.True(boot.RunUntil(() => boot.Calls.Count > 0, 20, Frame));
         Assert.Equal("plain.Start", boot.Calls[0]);
         Assert.Empty(CodeRuntime.RegisteredMetadata);
         Assert.True(VersionManager._isFirstUpdate);
@@ -129,6 +134,7 @@ public sealed class BootSequenceTests
     public void The_hot_updated_scripts_bundle_is_preferred_over_the_shipped_one()
     {
         using var boot = new BootHost();
+        boot.MarkInstalled();
         boot.Platform.ShowFlash = 0;
         boot.Platform.FlashOpen = 0;
         boot.ShipGame(BootHost.GameModule("shipped"));
@@ -137,7 +143,7 @@ public sealed class BootSequenceTests
 
         BootScene.Create();
 
-        Assert.True(boot.Host.RunUntil(() => boot.Calls.Count > 0, 20, Frame));
+        Assert.True(boot.RunUntil(() => boot.Calls.Count > 0, 20, Frame));
         Assert.Equal("hot.Start", boot.Calls[0]);
     }
 
@@ -154,7 +160,7 @@ public sealed class BootSequenceTests
         Assert.Same(banner.GetComponent<Canvas>(), BannerAdapter.BannerCanvas);
         // The design's own shape has no margins: the banner is hidden on the login screen.
         Assert.False(banner.ActiveSelf);
-        Assert.True(boot.Host.RunUntil(() => boot.Calls.Count > 0, 20, Frame));
+        Assert.True(boot.RunUntil(() => boot.Calls.Count > 0, 20, Frame));
 
         boot.Host.Step(Frame);
         boot.Host.SetFocus(false);
@@ -177,7 +183,7 @@ public sealed class BootSequenceTests
         boot.Platform.FlashOpen = 0;
         boot.ShipGame(BootHost.GameModule("quitting"));
         BootScene.Create();
-        Assert.True(boot.Host.RunUntil(() => boot.Calls.Count > 0, 20, Frame));
+        Assert.True(boot.RunUntil(() => boot.Calls.Count > 0, 20, Frame));
 
         boot.Host.RequestQuit();
         boot.Host.Step(Frame);
@@ -196,7 +202,7 @@ public sealed class BootSequenceTests
             boot.ShipGame(BootHost.Compile("__Scripts", "public class Game { public void Start() => throw new System.InvalidOperationException(\"boom\"); public void Update() => Vexa.Engine.EngineLog.Log(\"call:Update\"); }"));
             BootScene.Create();
 
-            Assert.True(boot.Host.RunUntil(() => boot.Calls.Count > 0, 20, Frame));
+            Assert.True(boot.RunUntil(() => boot.Calls.Count > 0, 20, Frame));
             Assert.Empty(boot.Failures);
             Assert.Contains("The game's Game.Start failed and was dropped: InvalidOperationException: boom", boot.Texts(LogType.Warning));
         }
@@ -206,7 +212,7 @@ public sealed class BootSequenceTests
         noStart.Platform.FlashOpen = 0;
         noStart.ShipGame(BootHost.GameModule("none", "Start"));
         BootScene.Create();
-        Assert.True(noStart.Host.RunUntil(() => noStart.Calls.Count > 0, 20, Frame));
+        Assert.True(noStart.RunUntil(() => noStart.Calls.Count > 0, 20, Frame));
         noStart.Host.Step(Frame);
         Assert.Equal(["LateUpdate", "Update", "LateUpdate"], noStart.Calls);
         Assert.Empty(noStart.Failures);

@@ -53,6 +53,7 @@ public sealed class LoginAndLanguageTests
     public void Png_and_jpeg_codes_read_the_hot_updated_file_and_size_the_image()
     {
         using var boot = new BootHost();
+        boot.MarkInstalled();
         BootHost.WritePng(Path.Combine(boot.Persistent, "Login", "background.png"), 30, 40);
         BootHost.WritePng(Path.Combine(boot.Shipped, "Login", "logo.png"), 12, 6);
         boot.Platform.Common["NeedResetBack"] = "3";
@@ -93,7 +94,7 @@ public sealed class LoginAndLanguageTests
 
         Assert.Equal(8, image.Sprite!.Texture.Width);
         Assert.Equal(new Vector2(752, 1652), image.RectTransform.SizeDelta);
-        boot.Host.RunUntil(() => image.Sprite!.Texture.Width == 3, 40, 0.25f);
+        boot.RunUntil(() => image.Sprite!.Texture.Width == 3, 40, 0.25f);
         Assert.Equal(TextureFormat.RGB24, image.Sprite!.Texture.Format);
     }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vexa.Boot.Pending;
+using VexaLib.Framework.Update;
 using Vexa.Engine;
 
 namespace Vexa.Boot.Tests;
@@ -72,6 +72,32 @@ public sealed class VersionOutcomeTests
         Assert.Equal("skipped.Start", Assert.Single(boot.Calls, c => c.EndsWith("Start", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_hot_update_that_changes_DllConfig1_ends_in_the_restart_alert_instead_of_starting_the_game()
+    {
+        using var boot = new BootHost();
+        boot.Platform.ShowFlash = 0;
+        boot.Platform.FlashOpen = 0;
+        boot.ShipGame(BootHost.GameModule("never"));
+        boot.ShipBundle("p_pfb_downloader", w => w.AddRaw("pfb_Downloader", "gameobject", System.Text.Encoding.UTF8.GetBytes(
+            "{ \"format\": 1, \"root\": { \"name\": \"pfb_Downloader\", \"components\": [ { \"type\": \"Vexa.Engine.Canvas\" }, { \"type\": \"VexaLib.Framework.Update.Downloader\" } ] } }")));
+        var hot = Directory.CreateDirectory(Path.Combine(boot.Root, "hot")).FullName;
+        File.WriteAllText(Path.Combine(hot, "DllConfig1"), "config");
+        File.WriteAllText(Path.Combine(hot, "_files.txt"), "/DllConfig1|" + Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData("config"u8)) + "|6\n");
+        boot.Server.HotSetDirectory = hot;
+        boot.Server.Reply = boot.Server.HotSetReply("2.30.1");
+
+        BootScene.Create();
+        Assert.True(boot.RunUntil(() => BootHost.Alerts().Any(a => a.Text == "更新成功"), 20, 0.25f));
+        GameObject.Find("AlertRoot")!.Transform.GetChild(0).Find("Yes")!.GameObject.GetComponent<Button>()!.Press();
+        boot.Host.Step(0.25f);
+
+        Assert.Equal([(UpdatedText, "退出游戏", "")], BootHost.Alerts());
+        Assert.Empty(boot.Calls);
+        Assert.Equal("2.30.1", VersionManager.GetVersion());
+        Assert.Equal("config", File.ReadAllText(Path.Combine(boot.Persistent, "DllConfig1")));
+    }
+
     private static BootHost Started(out Main main)
     {
         var boot = new BootHost();
@@ -79,7 +105,7 @@ public sealed class VersionOutcomeTests
         boot.Platform.FlashOpen = 0;
         boot.ShipGame(BootHost.GameModule("once"));
         main = BootScene.Create();
-        Assert.True(boot.Host.RunUntil(() => boot.Calls.Count > 0, 20, 0.25f));
+        Assert.True(boot.RunUntil(() => boot.Calls.Count > 0, 20, 0.25f));
         return boot;
     }
 }

@@ -102,6 +102,9 @@ public sealed class EngineHost : IDisposable
 
     internal WebRequestRunner WebRequests { get; }
 
+    /// <summary>The web requests sent on this host that have not completed yet. Main thread.</summary>
+    public int WebRequestsInFlight => WebRequests.InFlightCount;
+
     internal UIRuntime UI { get; }
 
     internal AudioRuntime Audio { get; }
