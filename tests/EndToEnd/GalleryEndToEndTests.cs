@@ -95,7 +95,8 @@ public sealed partial class GalleryEndToEndTests : IDisposable
         // Held 2.5 s: the press, the repeats after 1 s and about 0.37 s and 0.14 s later, then one every frame.
         var repeats = HoldRepeat().Matches(output).Select(m => (N: int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), At: double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture))).ToArray();
         Assert.True(repeats.Length >= 6, output);
-        Assert.InRange(repeats[1].At - repeats[0].At, 1, 1.1);
+        // Frame times add up in floating point: a repeat at exactly 1 s can read a hair under it.
+        Assert.InRange(repeats[1].At - repeats[0].At, 0.99, 1.1);
         Assert.InRange(repeats[2].At - repeats[1].At, 0.36, 0.45);
         Assert.Contains(repeats, r => r.N >= 20);
         // Dragged 120 pixels to the right: turned a quarter degree a pixel, against the drag.
