@@ -136,6 +136,7 @@ public sealed partial class AssetBundle : Object
                 if (_loaded[o].Asset is GameObject template) DestroyImmediate(template);
             }
             foreach (var loaded in _loaded) DestroyImmediate(loaded.Asset);
+            _images.Release();
         }
         else
         {

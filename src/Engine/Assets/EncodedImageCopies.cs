@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Vexa.Engine;
 
 /// <summary>
@@ -14,6 +16,9 @@ internal sealed class EncodedImageCopies
     // A larger image gets an array of its own, so that a buffer wastes at most this much at its end.
     private const int MaxShared = MaxBufferSize / 4;
 
+    // The shared buffers are rented: a bundle unloaded with its assets gives them back, since nothing can use them
+    // then, and a bundle of many small images is opened and closed often.
+    private List<byte[]>? _rented;
     private byte[]? _buffer;
     private int _used;
 
@@ -25,12 +30,25 @@ internal sealed class EncodedImageCopies
         {
             // A bundle of which little is loaded keeps little: buffers grow from small ones.
             var size = _buffer == null ? FirstBufferSize : Math.Min(_buffer.Length * 2, MaxBufferSize);
-            _buffer = GC.AllocateUninitializedArray<byte>(Math.Max(size, image.Length));
+            _buffer = ArrayPool<byte>.Shared.Rent(Math.Max(size, image.Length));
+            (_rented ??= []).Add(_buffer);
             _used = 0;
         }
         var start = _used;
         image.CopyTo(_buffer.AsSpan(start));
         _used += image.Length;
         return new EncodedImageCopy(_buffer, start, image.Length, crc);
+    }
+
+    /// <summary>
+    /// Gives the buffers back to the pool: every asset holding a copy was destroyed (the bundle was unloaded with its
+    /// assets). A copy still held by mistake would fail its checksum when decoded, never show another image.
+    /// </summary>
+    public void Release()
+    {
+        if (_rented == null) return;
+        foreach (var buffer in _rented) ArrayPool<byte>.Shared.Return(buffer);
+        _rented = null;
+        _buffer = null;
     }
 }

@@ -208,15 +208,16 @@ public sealed class Texture2D : Object
     internal static byte[]? DecodePixels(byte[] encoded, int length, ImageHeader header) =>
         Decode(encoded, 0, length, header, header.Format) is { } image ? image.Data : null;
 
-    /// <summary>The encoded file this texture was loaded from, while its pixels are still undecoded.</summary>
+    /// <summary>A copy of the encoded file this texture was loaded from, while its pixels are still undecoded.</summary>
     internal byte[]? EncodedSource
     {
         get
         {
             if (_sourceBundle != null) ReadSource();
             if (_pixels != null || !EncodedIntact()) return null;
-            var encoded = _encoded!;
-            return _encodedStart == 0 && _encodedLength == encoded.Length ? encoded : encoded.AsSpan(_encodedStart, _encodedLength).ToArray();
+            // A copy of its own: the bytes may lie in a bundle's buffer, which goes back to a pool when the bundle is
+            // unloaded with its assets.
+            return _encoded.AsSpan(_encodedStart, _encodedLength).ToArray();
         }
     }
 
