@@ -33,7 +33,7 @@ internal sealed class BundleOpening
     /// </summary>
     public bool Cancelled { get; set; }
 
-    /// <summary>Starts opening <paramref name="name"/>; the caller registers it as being opened.</summary>
+    /// <summary>Starts opening <paramref name="name"/>, registered in <see cref="ResState.OpeningBundles"/> until it is done.</summary>
     public static BundleOpening Start(ResState state, string name)
     {
         var offset = VxResData.GetHeadOffset(state.Names, name);
@@ -41,6 +41,8 @@ internal sealed class BundleOpening
         var path = FileStrategy.HotUpdatedFirst(VxResData.BundleFile(name), out var hotUpdated);
         // Only a hot-updated copy leaves a shipped one to try.
         opening._triedShipped = !hotUpdated;
+        // Registered first: a request done at once completes inside Open.
+        state.OpeningBundles.Add(name, opening);
         opening.Open(path);
         return opening;
     }

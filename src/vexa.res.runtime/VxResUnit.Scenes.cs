@@ -68,7 +68,6 @@ public static partial class VxResUnit
             return opening;
         }
         opening = BundleOpening.Start(s, bundleName);
-        s.OpeningBundles.Add(bundleName, opening);
         s.BundleLoadCount++;
         return opening;
     }
