@@ -160,6 +160,16 @@ public sealed class AssetBundleTests : IDisposable
         // The file is gone before the bundle closes keeping its assets: what they show was copied as they loaded.
         File.Delete(path);
         bundle.Unload(false);
+        // Another bundle unloaded with its assets gives its buffers back to the pool; the kept copies are not among them.
+        var other = new AssetBundleWriter("o_other");
+        foreach (var name in new[] { "a", "b", "c", "d", "e" })
+        {
+            other.AddImage(name, AssetTestHost.Png(4, 4, (x, y) => new Color(0, 0, 1)));
+            other.AddSprite(name, name, null, AssetTestHost.Centre);
+        }
+        var second = _t.Open(other);
+        foreach (var name in second.GetAllAssetNames()) Assert.NotNull(second.LoadAsset<Sprite>(name));
+        second.Unload(true);
 
         Assert.Equal(new Color(1, 0, 0), gold.Texture.GetPixel(0, 2));
         Assert.Equal(new Color(1, 0, 0), star.Texture.GetPixel(0, 2));
