@@ -5,7 +5,8 @@ public static partial class VxResUnit
     /// <summary>
     /// Opens the scene bundle "s_" + lower(<paramref name="sceneName"/>) and queues its dependency bundles (from
     /// <see cref="VxResData.AssetDepsDict"/>) under <paramref name="sceneName"/> as given, for
-    /// <see cref="IsAsynEnd(string)"/> to open. The scene bundle itself opens now. Nothing happens for a bundle already opened this way or one that fails to open.
+    /// <see cref="IsAsynEnd(string)"/> to open. The scene bundle itself opens now. Nothing happens for a bundle
+    /// already opened this way or one that fails to open.
     /// </summary>
     public static void LoadSceneBundle(string sceneName) => LoadSceneBundle(ResState.Current, sceneName);
 
