@@ -3,8 +3,8 @@ using Vexa.Engine;
 namespace Vexa.Res;
 
 /// <summary>
-/// One pending scene-bundle load. A routine may yield it: each check opens more of the scene's dependency
-/// bundles, and the wait ends once all are open. Main thread.
+/// One pending scene-bundle load. A routine may yield it: each check starts opening more of the scene's dependency
+/// bundles (on the engine's workers), and the wait ends once all are open. Main thread.
 /// </summary>
 public sealed class MultiBundleLoader(string name, Action? onAllLoaded) : IWaitable
 {

@@ -65,6 +65,12 @@ internal sealed class ResState
 
     public Dictionary<string, List<string>> BundleRequestDict { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Dependency bundles being opened on the engine's workers, by name: a second request joins the opening.</summary>
+    public Dictionary<string, BundleOpening> OpeningBundles { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Scene name → the openings its dependencies started or joined, which it waits for once its list is empty.</summary>
+    public Dictionary<string, List<BundleOpening>> SceneOpenings { get; } = new(StringComparer.Ordinal);
+
     // The caches are read on every request: their span lookups are made once instead of per call.
     public Dictionary<string, AssetBundle?>.AlternateLookup<ReadOnlySpan<char>> CachedBundleLookup { get; }
 

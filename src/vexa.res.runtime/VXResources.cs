@@ -96,8 +96,9 @@ public static class VXResources
     public static void Unload(string assetName) => VxResUnit.Unload(assetName);
 
     /// <summary>
-    /// Opens the scene's bundle and queues its dependencies; <paramref name="onSceneLoaded"/> runs in the frame
-    /// work of a later frame once they are all open (the callback loads the scene itself).
+    /// Opens the scene's bundle and queues its dependencies, which open on the engine's workers, at most 6 started a
+    /// frame; <paramref name="onSceneLoaded"/> runs on the main thread in the frame work of a later frame once they are
+    /// all open, after the scene loads asked for before it (the callback loads the scene itself).
     /// </summary>
     public static MultiBundleLoader LoadSceneAssetBundleAsyn(string sceneName, Action? onSceneLoaded)
     {

@@ -57,7 +57,7 @@ public static partial class VxResData
         set => ResState.Current.Names.BundleNameFix = value;
     }
 
-    /// <summary>Bundles opened from disk since the start of the current frame; the loader resets it every frame.</summary>
+    /// <summary>Bundles opened from disk since the start of the current frame, a scene dependency's asynchronous open counting when it starts; the loader resets it every frame.</summary>
     public static int BundleLoadCount
     {
         get => ResState.Current.BundleLoadCount;

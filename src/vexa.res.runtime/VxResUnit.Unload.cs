@@ -76,6 +76,8 @@ public static partial class VxResUnit
 
     private static void UnloadBundle(ResState s, ReadOnlySpan<char> bundleName, bool unloadAsset)
     {
+        // One being opened is closed as soon as it opens: the file may be about to be replaced.
+        if (s.OpeningBundles.TryGetValue(bundleName, out var opening)) opening.Cancelled = true;
         if (!s.CachedBundle.TryGetValue(bundleName, out var bundle)) return;
         s.CachedBundle.Remove(bundleName);
         s.CacheGeneration++;
@@ -93,7 +95,8 @@ public static partial class VxResUnit
     /// <summary>
     /// Closes everything and forgets the manifest, so the next request reads it again. With
     /// <paramref name="unloadAllLoadedObjects"/> the cached templates and everything loaded from the bundles are
-    /// destroyed. Pending scene requests stay.
+    /// destroyed. Bundles being opened are closed as they open, unless asked for again meanwhile. Pending scene
+    /// requests stay.
     /// </summary>
     public static void UnloadAll(bool unloadAllLoadedObjects)
     {
@@ -107,5 +110,6 @@ public static partial class VxResUnit
         s.CachedAsset.Clear();
         foreach (var bundle in s.CachedBundle.Values) bundle?.Unload(unloadAllLoadedObjects);
         s.CachedBundle.Clear();
+        foreach (var opening in s.OpeningBundles.Values) opening.Cancelled = true;
     }
 }

@@ -7,7 +7,7 @@ namespace Vexa.Res;
 /// <summary>
 /// The loader behind the resource facade: opens bundle files (the hot-updated copy first, at the head offset of
 /// their name), keeps them open in <see cref="VxResData.CachedBundle"/>, loads assets and templates out of them
-/// with the bundles they depend on, spreads a scene's dependency opens over frames, and closes what nothing
+/// with the bundles they depend on, opens a scene's dependencies on the engine's workers, a few a frame, and closes what nothing
 /// cached needs in a sweep <see cref="VxResData.DoUnloadFrameCount"/> + 1 frames after an unload request. It
 /// reads the bundle manifest on first use. Names passed in are lower-case views (the facade lowers them); a
 /// cache hit allocates nothing. Failures are log lines and a null result. Everything it keeps belongs to the

@@ -28,8 +28,7 @@ public sealed class BuiltBundleTests
 
         var loaded = false;
         VXResources.LoadSceneAssetBundleAsyn("scenes/Demo", () => loaded = true);
-        host.Step();
-        Assert.True(loaded);
+        host.RunUntil(() => loaded);
         SceneManager.LoadScene("Demo");
         host.Host.Step(1f / 60);
         Assert.NotNull(GameObject.Find("/Canvas/Gold")!.GetComponent<Image>()!.Sprite);
@@ -61,7 +60,7 @@ public sealed class BuiltBundleTests
     }
 
     [Fact]
-    public void SceneWithFourteenDependenciesCompletesOnTheThirdPoll()
+    public void SceneWithFourteenDependenciesOpensThemSixAFrame()
     {
         using var host = new ResTestHost();
         Build(host, files =>
@@ -77,16 +76,14 @@ public sealed class BuiltBundleTests
 
         VxResUnit.LoadSceneBundle("Battle/Arena");
         Assert.Equal(14, VxResData.BundleRequestDict["Battle/Arena"].Count);
-        var opened = new List<int>();
-        var done = false;
-        while (!done && opened.Count < 10)
+        var started = new List<int>();
+        host.RunUntil(() =>
         {
-            host.Step();
-            var before = VxResData.CachedBundle.Count;
-            done = VxResUnit.IsAsynEnd("Battle/Arena");
-            opened.Add(VxResData.CachedBundle.Count - before);
-        }
-        Assert.Equal([6, 6, 2], opened);
+            var done = VxResUnit.IsAsynEnd("Battle/Arena");
+            started.Add(VxResData.BundleLoadCount);
+            return done;
+        });
+        Assert.Equal([6, 6, 2], started.Take(3));
 
         SceneManager.LoadScene("Arena");
         host.Host.Step(1f / 60);
@@ -159,7 +156,7 @@ public sealed class BuiltBundleTests
         VXResources.LoadSceneAssetBundleAsyn("Second", () => done.Add("Second"));
         host.Step();
         Assert.Empty(done);
-        host.Step();
+        host.RunUntil(() => done.Count == 2);
         Assert.Equal(["First", "Second"], done);
 
         VXResources.Prefix = "HD/";

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Vexa.Engine;
 
 namespace Vexa.Res.Tests;
@@ -27,6 +28,23 @@ internal sealed class ResTestHost : IDisposable
 
     /// <summary>Runs one frame of a 60th of a second.</summary>
     public void Step() => Host.Step(1f / 60);
+
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds after one, giving the number of frames run; bounded by
+    /// wall-clock time, since bundles open on the engine's workers in real time.
+    /// </summary>
+    public int RunUntil(Func<bool> done)
+    {
+        var limit = Stopwatch.StartNew();
+        for (var frames = 1; ; frames++)
+        {
+            Step();
+            if (done()) return frames;
+            if (limit.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("Still not done after " + frames + " frames: " + string.Join("; ", Logs.Select(l => l.Text)));
+            // Leave the workers the processor between frames.
+            Thread.Yield();
+        }
+    }
 
     public void Dispose()
     {

@@ -157,7 +157,7 @@ public sealed class VxResUnitTests
     }
 
     [Fact]
-    public void SceneWithFourteenDependenciesCompletesOnTheThirdPoll()
+    public void SceneWithFourteenDependenciesStartsSixOpensAFrameAndCompletesOnceAllAreOpen()
     {
         using var host = new ResTestHost();
         var kit = new BundleKit(host);
@@ -170,20 +170,106 @@ public sealed class VxResUnitTests
         Assert.True(VxResData.CachedAsset["s_battle_arena"].IsCheckBundle);
         Assert.Equal(14, VxResData.BundleRequestDict["Battle/Arena"].Count);
 
-        var opened = new List<int>();
-        var polls = 0;
+        var started = new List<int>();
         var done = false;
-        while (!done && polls < 10)
+        var polls = host.RunUntil(() =>
         {
-            host.Step();
-            var before = VxResData.CachedBundle.Count;
+            var cached = VxResData.CachedBundle.Count;
             done = VxResUnit.IsAsynEnd("Battle/Arena");
-            opened.Add(VxResData.CachedBundle.Count - before);
-            polls++;
-        }
-        Assert.Equal([6, 6, 2], opened);
+            started.Add(VxResData.BundleLoadCount);
+            // The opens it starts finish on the workers: none is cached by the poll that starts it.
+            Assert.Equal(cached, VxResData.CachedBundle.Count);
+            return done;
+        });
+        Assert.Equal([6, 6, 2], started.Take(3));
+        Assert.All(started.Skip(3), n => Assert.Equal(0, n));
+        Assert.True(polls >= 3);
         Assert.False(VxResData.BundleRequestDict.ContainsKey("Battle/Arena"));
-        Assert.All(deps, d => Assert.Contains(d, VxResData.CachedBundle.Keys));
+        Assert.All(deps, d => Assert.Equal(d + ":x", BundleKit.Text(VxResData.CachedBundle[d]!.LoadAsset<TextAsset>("x"))));
+        Assert.Empty(host.Logs);
+    }
+
+    [Fact]
+    public void DependencyThatDoesNotOpenIsNamedAndSkippedAndABrokenHotUpdateFallsBackToTheShippedCopy()
+    {
+        using var host = new ResTestHost();
+        var kit = new BundleKit(host);
+        kit.Manifest(m => m.AssetDepsInfo = [new ResDepInfo { AssetName = "s_arena", DepBundleNames = ["o_missing", "o_corrupt", "o_patched", "o_good"] }]);
+        kit.Texts("s_arena", "marker");
+        kit.Texts("o_good", "x");
+        kit.Texts("o_patched", "x");
+        File.WriteAllBytes(kit.ShippedBundle("o_corrupt"), new byte[4000]);
+        Directory.CreateDirectory(Path.GetDirectoryName(kit.WritableBundle("o_patched"))!);
+        File.WriteAllText(kit.WritableBundle("o_patched"), "cut short by a failed download");
+
+        VxResUnit.LoadSceneBundle("Arena");
+        host.RunUntil(() => VxResUnit.IsAsynEnd("Arena"));
+
+        Assert.Equal(["d_shader", "o_good", "o_patched", "s_arena"], VxResData.CachedBundle.Keys.Order());
+        Assert.Equal(kit.ShippedBundle("o_patched"), VxResData.CachedBundle["o_patched"]!.FilePath);
+        var warnings = host.Logs.Where(l => l.Type == LogType.Warning).Select(l => l.Text).ToList();
+        Assert.Equal(3, warnings.Count);
+        Assert.All(new[] { kit.ShippedBundle("o_missing"), kit.ShippedBundle("o_corrupt"), kit.WritableBundle("o_patched") },
+            path => Assert.Contains(warnings, w => w.StartsWith("AssetBundle: cannot open " + path + " at offset", StringComparison.Ordinal)));
+        Assert.Equal(["bundle null:o_corrupt", "bundle null:o_missing"], host.Logs.Where(l => l.Type == LogType.Error).Select(l => l.Text).Order());
+    }
+
+    [Fact]
+    public void BundleTwoScenesAndASynchronousLoadAskForIsOpenedOnce()
+    {
+        using var host = new ResTestHost();
+        var kit = new BundleKit(host);
+        kit.Manifest(m =>
+        {
+            m.AssetDepsInfo =
+            [
+                new ResDepInfo { AssetName = "s_town", DepBundleNames = ["o_shared", "o_town"] },
+                new ResDepInfo { AssetName = "s_port", DepBundleNames = ["o_shared"] },
+            ];
+            m.AssetBundleNameInfo = ["ui/note", "o_shared"];
+        });
+        foreach (var name in new[] { "s_town", "s_port", "o_town" }) kit.Texts(name, "marker");
+        kit.Texts("o_shared", "note");
+
+        VxResUnit.LoadSceneBundle("Town");
+        VxResUnit.LoadSceneBundle("Port");
+        host.Step();
+        Assert.False(VxResUnit.IsAsynEnd("Town"));
+        Assert.False(VxResUnit.IsAsynEnd("Port"));
+        Assert.Equal(2, VxResData.BundleLoadCount);
+        // Asked for synchronously while it opens: the asset comes now, and the opening ends with the same bundle.
+        var note = VxResUnit.Load<TextAsset>(VxResData.GetToLowerAssetName("ui/note"), true);
+        Assert.Equal("o_shared:note", BundleKit.Text(note));
+        var shared = VxResData.CachedBundle["o_shared"];
+        host.RunUntil(() => VxResUnit.IsAsynEnd("Town") & VxResUnit.IsAsynEnd("Port"));
+
+        Assert.Same(shared, VxResData.CachedBundle["o_shared"]);
+        Assert.Single(AssetBundle.GetAllLoadedAssetBundles(), b => b.Name == "o_shared");
+        Assert.Contains("o_town", VxResData.CachedBundle.Keys);
+        Assert.Empty(host.Logs);
+    }
+
+    [Fact]
+    public void BundleClosedWhileItOpensIsClosedAsItOpens()
+    {
+        using var host = new ResTestHost();
+        var kit = new BundleKit(host);
+        kit.Manifest(m => m.AssetDepsInfo = [new ResDepInfo { AssetName = "s_arena", DepBundleNames = ["o_replaced", "o_kept"] }]);
+        kit.Texts("s_arena", "marker");
+        kit.Texts("o_replaced", "x");
+        kit.Texts("o_kept", "x");
+
+        VxResUnit.LoadSceneBundle("Arena");
+        host.Step();
+        Assert.False(VxResUnit.IsAsynEnd("Arena"));
+        // A download is about to overwrite the file.
+        VxResUnit.UnloadBundleByFileName(kit.ShippedBundle("o_replaced"), false);
+        host.RunUntil(() => VxResUnit.IsAsynEnd("Arena"));
+
+        Assert.DoesNotContain("o_replaced", VxResData.CachedBundle.Keys);
+        Assert.DoesNotContain(AssetBundle.GetAllLoadedAssetBundles(), b => b.Name == "o_replaced");
+        Assert.Contains("o_kept", VxResData.CachedBundle.Keys);
+        Assert.Empty(host.Logs);
     }
 
     [Fact]

@@ -28,6 +28,8 @@ public sealed partial class AssetBundle : Object
     private bool _closed;
     // Asynchronous loads in flight by entry, so that a second request for an entry joins the first.
     private Dictionary<int, AssetReadJob>? _reading;
+    // The images of loaded textures and sprites, copied as they are loaded.
+    private readonly EncodedImageCopies _images = new();
 
     private AssetBundle(AssetSystem system, string path, ulong offset, BundleArchive archive)
     {
@@ -134,6 +136,7 @@ public sealed partial class AssetBundle : Object
                 if (_loaded[o].Asset is GameObject template) DestroyImmediate(template);
             }
             foreach (var loaded in _loaded) DestroyImmediate(loaded.Asset);
+            _images.Release();
         }
         else
         {
@@ -365,9 +368,10 @@ public sealed partial class AssetBundle : Object
     {
         ReadOnlySpan<byte> view;
         long size;
+        uint crc;
         try
         {
-            if (!_archive.TryView(_index.LocationOf(ordinal), name, out view, out size)) return Decode(ordinal, kind, name);
+            if (!_archive.TryView(_index.LocationOf(ordinal), name, out view, out size, out crc)) return Decode(ordinal, kind, name);
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
@@ -375,8 +379,13 @@ public sealed partial class AssetBundle : Object
         }
         if (kind == AssetKind.Texture2D)
         {
-            // A texture needs only its size now: the image is read when its pixels are first asked for.
-            if (ImageHeader.TryRead(view, size, checksummed: true, out var header)) return Texture2D.FromBundle(this, ordinal, header);
+            // A texture needs only its size now and decodes when its pixels are first asked for: from a copy of the image
+            // when the window holds all of it, otherwise from the file, read then.
+            if (ImageHeader.TryRead(view, size, checksummed: true, out var header))
+            {
+                if (view.Length != size) return Texture2D.FromBundle(this, ordinal, header);
+                return Texture2D.FromCopy(header, _images.Copy(view, crc), Name);
+            }
             // A JPEG frame header may lie past the start that was looked at.
             return view.Length == size ? AssetKind.StandIn(new AssetLoad(this, name, [], ordinal)) : Decode(ordinal, kind, name);
         }
@@ -396,25 +405,31 @@ public sealed partial class AssetBundle : Object
         if (texture < 0 || _loaded[texture].Asset is { IsAlive: true }) return AssetPayloads.MakeSprite(load, record, LoadBeside(ordinal, name, AssetKind.Texture2D) as Texture2D, name);
         // The texture object is made when the sprite's texture is first asked for; its size is in its header.
         var textureName = sameSpelling ? name : _index.NameOf(texture);
-        if (!TryReadImageHeader(texture, textureName, out var image, out var damaged)) return AssetPayloads.MakeSprite(load, record, LoadNamed(texture, textureName) as Texture2D, name);
+        if (!TryReadImageHeader(texture, textureName, out var image, out var damaged, out var imageCopy)) return AssetPayloads.MakeSprite(load, record, LoadNamed(texture, textureName) as Texture2D, name);
         var sprite = Sprite.FromRecord(this, texture, textureName, image.Width, image.Height, damaged, record, out var problem);
         if (sprite == null) EngineLog.LogWarning(load.Describe(AssetKind.Sprite) + ": " + problem);
+        else if (imageCopy.Buffer != null) sprite.KeepImage(imageCopy, Name);
         return sprite;
     }
 
     /// <summary>
-    /// The header of the stored image of texture entry <paramref name="entry"/>, read in place; <paramref name="damaged"/>
-    /// when it cannot be read (the texture will be a stand-in). False when it must be loaded to be known (a deflated
-    /// entry, a JPEG frame header past the view).
+    /// The header of the stored image of texture entry <paramref name="entry"/>, read in place, with a copy of the
+    /// image when the window holds all of it; <paramref name="damaged"/> when it cannot be read (the texture will be a
+    /// stand-in). False when it must be loaded to be known (a deflated entry, a JPEG frame header past the view).
     /// </summary>
-    private bool TryReadImageHeader(int entry, string name, out ImageHeader header, out bool damaged)
+    private bool TryReadImageHeader(int entry, string name, out ImageHeader header, out bool damaged, out EncodedImageCopy copy)
     {
         header = default;
         damaged = false;
+        copy = default;
         try
         {
-            if (!_archive.TryView(_index.LocationOf(entry), name, out var view, out var size)) return false;
-            if (ImageHeader.TryRead(view, size, checksummed: true, out header)) return true;
+            if (!_archive.TryView(_index.LocationOf(entry), name, out var view, out var size, out var crc)) return false;
+            if (ImageHeader.TryRead(view, size, checksummed: true, out header))
+            {
+                if (view.Length == size) copy = _images.Copy(view, crc);
+                return true;
+            }
             damaged = view.Length == size;
             return damaged;
         }
@@ -425,12 +440,16 @@ public sealed partial class AssetBundle : Object
         }
     }
 
-    /// <summary>The texture of entry <paramref name="entry"/>, asked for by a sprite of this bundle that had not made it; null once the bundle is closed.</summary>
-    internal Texture2D? TextureForSprite(int entry, string name)
+    /// <summary>
+    /// The texture of entry <paramref name="entry"/>, asked for by a sprite of this bundle that had not made it, made
+    /// over the sprite's copy of its image when it has one; null once the bundle is closed.
+    /// </summary>
+    internal Texture2D? TextureForSprite(int entry, string name, in EncodedImageCopy copy)
     {
         if (_closed) return null;
         if (_loaded[entry].Asset is Texture2D { IsAlive: true } loaded) return loaded;
-        return LoadNamed(entry, name) as Texture2D;
+        if (copy.Buffer == null) return LoadNamed(entry, name) as Texture2D;
+        return (Texture2D)Store(entry, Texture2D.FromCopy(copy, name, Name), name);
     }
 
     // An entry whose stored data cannot be read gives nothing, but a texture gives its stand-in.

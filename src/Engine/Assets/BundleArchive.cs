@@ -22,6 +22,8 @@ internal sealed class BundleArchive : IDisposable
     public const int IndexPointerSize = 16;
 
     private const int WindowSize = 64 * 1024;
+    // The longest payload a view gives whole.
+    private const int MaxView = WindowSize / 2;
     private const int LocalHeaderSize = 30;
     private const uint LocalSignature = 0x04034b50;
     private const uint CentralSignature = 0x02014b50;
@@ -48,9 +50,6 @@ internal sealed class BundleArchive : IDisposable
         if (file != null) _window = ArrayPool<byte>.Shared.Rent(WindowSize);
     }
 
-    /// <summary>The longest payload <see cref="TryView"/> gives whole.</summary>
-    public const int MaxView = WindowSize / 2;
-
     public long Length { get; }
 
     /// <summary>The asset entries; released with the archive.</summary>
@@ -70,41 +69,24 @@ internal sealed class BundleArchive : IDisposable
     /// <summary>
     /// A stored entry's payload where it lies, without a copy: the whole of it when it takes at most half the
     /// window, otherwise its first half-window of bytes (see <paramref name="size"/>, its whole length). Valid only
-    /// until the next read of the archive; not checked against its CRC, so its reader checks every field. False
-    /// for deflated entries, which <see cref="Read"/> copies out. Main thread.
+    /// until the next read of the archive; not checked against its CRC (<paramref name="crc"/>, for a copy to be
+    /// checked later), so its reader checks every field. False for deflated entries, which <see cref="Read"/>
+    /// copies out. Main thread.
     /// </summary>
-    public bool TryView(scoped in ArchiveEntry entry, string name, out ReadOnlySpan<byte> payload, out long size)
+    public bool TryView(scoped in ArchiveEntry entry, string name, out ReadOnlySpan<byte> payload, out long size, out uint crc)
     {
         payload = default;
         size = entry.Size;
+        crc = entry.Crc;
         if (entry.Method != 0) return false;
         // Nothing is allocated by a view, so only where the data starts matters here; a read checks the rest.
         var local = View(entry.LocalHeaderOffset, LocalHeaderSize);
         if (BinaryPrimitives.ReadUInt32LittleEndian(local) != LocalSignature) throw new InvalidDataException("the local header of " + name + " is damaged");
+        // Without a trailing data descriptor (flag bit 3) the local header carries the checksum.
+        if ((BinaryPrimitives.ReadUInt16LittleEndian(local[6..]) & 8) == 0) crc = BinaryPrimitives.ReadUInt32LittleEndian(local[14..]);
         var dataStart = entry.LocalHeaderOffset + LocalHeaderSize + BinaryPrimitives.ReadUInt16LittleEndian(local[26..]) + BinaryPrimitives.ReadUInt16LittleEndian(local[28..]);
         if (entry.Size < 0 || entry.Size > Length - dataStart) throw new InvalidDataException(name + " runs past the end of the archive");
         payload = View(dataStart, (int)Math.Min(entry.Size, MaxView));
-        return true;
-    }
-
-    /// <summary>Reads bytes <paramref name="position"/> on of the archive straight into <paramref name="destination"/>, past the window. Main thread.</summary>
-    public void ReadRange(long position, Span<byte> destination) => ReadDetachedAt(position, destination);
-
-    /// <summary>
-    /// Where the payload of a stored entry of <paramref name="size"/> bytes lies in a copy of the entry whose local
-    /// header is at <paramref name="at"/> of <paramref name="copy"/>, and its checksum: the local header's, or
-    /// <paramref name="crc"/> as the directory gave it when a data descriptor follows. False when the header is damaged. Any thread.
-    /// </summary>
-    public static bool TryLocateCopied(ReadOnlySpan<byte> copy, int at, int size, ref uint crc, out int dataStart)
-    {
-        dataStart = 0;
-        if (at < 0 || (long)at + LocalHeaderSize > copy.Length) return false;
-        var local = copy.Slice(at, LocalHeaderSize);
-        if (BinaryPrimitives.ReadUInt32LittleEndian(local) != LocalSignature || BinaryPrimitives.ReadUInt16LittleEndian(local[8..]) != 0) return false;
-        if ((BinaryPrimitives.ReadUInt16LittleEndian(local[6..]) & 8) == 0) crc = BinaryPrimitives.ReadUInt32LittleEndian(local[14..]);
-        var start = (long)at + LocalHeaderSize + BinaryPrimitives.ReadUInt16LittleEndian(local[26..]) + BinaryPrimitives.ReadUInt16LittleEndian(local[28..]);
-        if (size < 0 || start + size > copy.Length) return false;
-        dataStart = (int)start;
         return true;
     }
 

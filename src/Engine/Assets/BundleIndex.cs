@@ -149,18 +149,6 @@ internal sealed class BundleIndex
 
     public string NameOf(int ordinal) => Encoding.UTF8.GetString(Stem(ordinal));
 
-    /// <summary>Where entry <paramref name="ordinal"/>'s local header starts: the entry's first byte.</summary>
-    public long LocalHeaderOffsetOf(int ordinal) => BinaryPrimitives.ReadInt64LittleEndian(Entry(ordinal)[16..]);
-
-    /// <summary>The size of entry <paramref name="ordinal"/>'s payload.</summary>
-    public long SizeOf(int ordinal) => BinaryPrimitives.ReadInt64LittleEndian(Entry(ordinal)[32..]);
-
-    /// <summary>The payload's CRC-32 where the directory gave it (a table built from it), otherwise 0: the local header has it.</summary>
-    public uint CrcOf(int ordinal) => BinaryPrimitives.ReadUInt32LittleEndian(Entry(ordinal)[12..]);
-
-    /// <summary>Whether entry <paramref name="ordinal"/> is stored rather than deflated.</summary>
-    public bool IsStored(int ordinal) => Entry(ordinal)[11] == 0;
-
     /// <summary>The stored name, as <paramref name="asked"/> itself when that is how it is spelled (no new string).</summary>
     public string NameOf(int ordinal, string asked)
     {

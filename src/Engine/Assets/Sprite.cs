@@ -15,11 +15,10 @@ public sealed class Sprite : Object
     private AssetBundle? _textureBundle;
     private int _textureEntry;
     private string? _textureName;
-    // Once the bundle closed keeping its assets: the image, copied out, at _copyStart of _copy, with its checksum.
-    private byte[]? _copy;
-    private int _copyStart;
-    private int _copySize;
-    private uint _copyCrc;
+    // The texture's image, copied out of the bundle when the sprite was loaded, and that bundle's name: the texture
+    // is made from it when asked for after the bundle closed keeping its assets.
+    private EncodedImageCopy _copy;
+    private string? _copyOrigin;
 
     private Sprite(Texture2D? texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border)
     {
@@ -70,10 +69,8 @@ public sealed class Sprite : Object
     /// <summary>Whether the texture of this bundle sprite is still to be made from <paramref name="bundle"/>.</summary>
     internal bool AwaitsTextureFrom(AssetBundle bundle) => _texture == null && ReferenceEquals(_textureBundle, bundle);
 
-    /// <summary>The bundle entry of the texture still to be made, and its name.</summary>
+    /// <summary>The bundle entry of the texture still to be made.</summary>
     internal int TextureEntry => _textureEntry;
-
-    internal string? TextureName => _textureName;
 
     /// <summary>The bundle made the texture this sprite had not made yet (it is closing).</summary>
     internal void TakeTexture(Texture2D texture)
@@ -81,15 +78,25 @@ public sealed class Sprite : Object
         _texture = texture;
         _textureBundle = null;
         _textureName = null;
+        _copy = default;
     }
 
-    /// <summary>The bundle is closing: it copied the image out, for this sprite to make its texture from when asked.</summary>
-    internal void KeepImage(byte[] buffer, int start, int size, uint crc)
+    /// <summary>The image of the texture still to be made, copied out of bundle <paramref name="bundleName"/> as the sprite loaded.</summary>
+    internal void KeepImage(in EncodedImageCopy copy, string bundleName)
     {
-        _copy = buffer;
-        _copyStart = start;
-        _copySize = size;
-        _copyCrc = crc;
+        _copy = copy;
+        _copyOrigin = bundleName;
+    }
+
+    /// <summary>
+    /// The bundle is closing keeping its assets: false when the sprite holds no copy of its image (the bundle makes
+    /// the texture now); otherwise it makes the texture from the copy when asked.
+    /// </summary>
+    internal bool LeaveBundle()
+    {
+        if (_copy.Buffer == null) return false;
+        _textureBundle = null;
+        return true;
     }
 
     /// <summary>
@@ -115,7 +122,7 @@ public sealed class Sprite : Object
     {
         _textureBundle = null;
         _textureName = null;
-        _copy = null;
+        _copy = default;
     }
 
     private static bool Fits(in SpriteRecord record, int width, int height, bool standIn, string textureName, out Rect rect, out string problem)
@@ -132,14 +139,15 @@ public sealed class Sprite : Object
 
     private Texture2D MakeTexture()
     {
-        var bundle = _textureBundle;
         var name = _textureName ?? Name;
-        if (_copy != null) _texture = Texture2D.FromCopy(_copy, _copyStart, _copySize, _copyCrc, name, bundle!.Name);
-        // Its bundle unloaded with its assets: the sprite is gone, and so is the texture that was never made.
-        else _texture = bundle?.TextureForSprite(_textureEntry, name) ?? Texture2D.Gone(name);
+        // While its bundle is open the texture is the one the bundle gives for that name; after it closed keeping its
+        // assets it is made from the copy. Its bundle unloaded with its assets: the sprite is gone, and so is the
+        // texture that was never made.
+        _texture = _textureBundle?.TextureForSprite(_textureEntry, name, _copy)
+            ?? (_copy.Buffer != null ? Texture2D.FromCopy(_copy, name, _copyOrigin!) : Texture2D.Gone(name));
         _textureBundle = null;
         _textureName = null;
-        _copy = null;
+        _copy = default;
         return _texture;
     }
 }

@@ -156,20 +156,28 @@ public sealed class Texture2D : Object
         new(header.Width, header.Height, header.Format, null, bundle.Name) { _sourceBundle = bundle, _sourceEntry = entry };
 
     /// <summary>
-    /// A texture over an encoded image copied out of a closing bundle into a shared buffer, for a sprite that had not
-    /// made its texture; its checksum is checked when it is decoded, and a damaged header makes it the stand-in.
+    /// A texture of the size <paramref name="header"/> gives over an image copied out of bundle <paramref name="bundleName"/>
+    /// (<see cref="EncodedImageCopies"/>); its checksum is checked when it is decoded.
     /// </summary>
-    internal static Texture2D FromCopy(byte[] buffer, int start, int length, uint crc, string name, string bundleName)
+    internal static Texture2D FromCopy(ImageHeader header, in EncodedImageCopy copy, string bundleName)
     {
-        if (!ImageHeader.TryRead(buffer.AsSpan(start, length), length, checksummed: true, out var header))
+        var texture = new Texture2D(header.Width, header.Height, header.Format, null, bundleName);
+        texture.TakeEncoded(copy.Buffer!, copy.Start, copy.Length, copy.Crc, checkCrc: true);
+        return texture;
+    }
+
+    /// <summary>As <see cref="FromCopy(ImageHeader, in EncodedImageCopy, string)"/>, reading the header from the copy: a damaged one makes the stand-in.</summary>
+    internal static Texture2D FromCopy(in EncodedImageCopy copy, string name, string bundleName)
+    {
+        if (!ImageHeader.TryRead(copy.Buffer.AsSpan(copy.Start, copy.Length), copy.Length, checksummed: true, out var header))
         {
             EngineLog.LogWarning("Texture " + name + " of bundle " + bundleName + ": " + HeaderProblem + "; it shows as a transparent stand-in.");
             var standIn = StandIn(bundleName);
             standIn.Name = name;
             return standIn;
         }
-        var texture = new Texture2D(header.Width, header.Height, header.Format, null, bundleName) { Name = name };
-        texture.TakeEncoded(buffer, start, length, crc, checkCrc: true);
+        var texture = FromCopy(header, copy, bundleName);
+        texture.Name = name;
         return texture;
     }
 
@@ -200,15 +208,16 @@ public sealed class Texture2D : Object
     internal static byte[]? DecodePixels(byte[] encoded, int length, ImageHeader header) =>
         Decode(encoded, 0, length, header, header.Format) is { } image ? image.Data : null;
 
-    /// <summary>The encoded file this texture was loaded from, while its pixels are still undecoded.</summary>
+    /// <summary>A copy of the encoded file this texture was loaded from, while its pixels are still undecoded.</summary>
     internal byte[]? EncodedSource
     {
         get
         {
             if (_sourceBundle != null) ReadSource();
             if (_pixels != null || !EncodedIntact()) return null;
-            var encoded = _encoded!;
-            return _encodedStart == 0 && _encodedLength == encoded.Length ? encoded : encoded.AsSpan(_encodedStart, _encodedLength).ToArray();
+            // A copy of its own: the bytes may lie in a bundle's buffer, which goes back to a pool when the bundle is
+            // unloaded with its assets.
+            return _encoded.AsSpan(_encodedStart, _encodedLength).ToArray();
         }
     }
 
@@ -219,23 +228,6 @@ public sealed class Texture2D : Object
     internal void DetachFromBundle()
     {
         if (_sourceBundle != null) ReadSource();
-    }
-
-    /// <summary>
-    /// The bundle closing has copied the encoded image to bytes <paramref name="start"/> on of <paramref name="buffer"/>
-    /// (which other images may share); <paramref name="crc"/> is checked when the image is decoded.
-    /// </summary>
-    internal void DetachFromBundle(byte[] buffer, int start, int length, uint crc)
-    {
-        _sourceBundle = null;
-        TakeEncoded(buffer, start, length, crc, checkCrc: true);
-    }
-
-    /// <summary>The bundle closing could not read the image: the texture becomes its stand-in now.</summary>
-    internal void DetachFromBundle(string problem)
-    {
-        _sourceBundle = null;
-        StandInFor(problem);
     }
 
     protected override Object CloneAsset()

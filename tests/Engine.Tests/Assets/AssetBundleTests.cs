@@ -135,30 +135,45 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void Sprites_make_their_textures_when_asked_and_images_copied_out_by_unload_false_are_checked_when_decoded()
+    public void Sprites_make_their_textures_when_asked_from_images_copied_as_they_load_and_checked_when_decoded()
     {
         var writer = new AssetBundleWriter("o_icons");
-        foreach (var name in new[] { "gold", "gem", "heart" })
+        foreach (var name in new[] { "gold", "gem", "heart", "star" })
         {
             writer.AddImage(name, AssetTestHost.Png(4, 4, (x, y) => new Color(1, x / 4f, 0)));
             writer.AddSprite(name, name, new Rect(1, 1, 2, 2), AssetTestHost.Centre);
         }
         var path = _t.Write(writer, Head);
+        // Heart's image is damaged past its header, which only its checksum shows.
+        var bytes = File.ReadAllBytes(path);
+        bytes[bytes.AsSpan().IndexOf("heart.texture2d"u8) + "heart.texture2d".Length + 40] ^= 0x5A;
+        File.WriteAllBytes(path, bytes);
         var bundle = AssetBundle.LoadFromFile(path, Head)!;
         var gold = bundle.LoadAsset<Sprite>("gold")!;
         var gem = bundle.LoadAsset<Sprite>("gem")!;
         var heart = bundle.LoadAsset<Sprite>("heart")!;
+        var star = bundle.LoadAsset<Sprite>("star")!;
         Assert.True(gold.AwaitsTextureFrom(bundle) && gem.AwaitsTextureFrom(bundle));
         Assert.Same(bundle.LoadAsset<Texture2D>("gold"), gold.Texture);
         Assert.Same(gem.Texture, bundle.LoadAsset<Texture2D>("gem"));
-        // The file is damaged inside heart's image before the bundle closes keeping its assets.
-        var bytes = File.ReadAllBytes(path);
-        var heartImage = bytes.AsSpan().IndexOf("heart.texture2d"u8) + "heart.texture2d".Length + 40;
-        bytes[heartImage] ^= 0x5A;
-        using (var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) file.Write(bytes);
+        Assert.Empty(_t.Warnings);
+        // The file is gone before the bundle closes keeping its assets: what they show was copied as they loaded.
+        File.Delete(path);
         bundle.Unload(false);
+        // Another bundle unloaded with its assets gives its buffers back to the pool; the kept copies are not among them.
+        var other = new AssetBundleWriter("o_other");
+        foreach (var name in new[] { "a", "b", "c", "d", "e" })
+        {
+            other.AddImage(name, AssetTestHost.Png(4, 4, (x, y) => new Color(0, 0, 1)));
+            other.AddSprite(name, name, null, AssetTestHost.Centre);
+        }
+        var second = _t.Open(other);
+        foreach (var name in second.GetAllAssetNames()) Assert.NotNull(second.LoadAsset<Sprite>(name));
+        second.Unload(true);
 
         Assert.Equal(new Color(1, 0, 0), gold.Texture.GetPixel(0, 2));
+        Assert.Equal(new Color(1, 0, 0), star.Texture.GetPixel(0, 2));
+        Assert.Equal("star", star.Texture.Name);
         Assert.Empty(_t.Warnings);
         var damaged = heart.Texture;
         Assert.Equal(("heart", Color.Clear), (damaged.Name, damaged.GetPixel(0, 0)));

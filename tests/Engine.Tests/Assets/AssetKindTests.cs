@@ -66,19 +66,26 @@ public sealed class AssetKindTests : IDisposable
         var filler = new byte[100_000];
         new Random(3).NextBytes(filler);
         writer.Add("filler", new TextAsset(filler));
-        writer.AddImage("gold", AssetTestHost.Png(4, 4));
+        // Noise does not compress: an image larger than the read window holds whole, and one it does hold.
+        var noise = new Random(5);
+        writer.AddImage("gold", AssetTestHost.Png(128, 128, (x, y) => new Color(noise.NextSingle(), noise.NextSingle(), noise.NextSingle())));
+        writer.AddImage("gem", AssetTestHost.Png(4, 4));
         var path = _t.Write(writer);
         var bundle = AssetBundle.LoadFromFile(path)!;
         var gold = bundle.LoadAsset<Texture2D>("gold")!;
+        var gem = bundle.LoadAsset<Texture2D>("gem")!;
         var red = bundle.LoadAsset<Texture2D>("red")!;
         Assert.Equal((8, 8, TextureFormat.RGB24), (red.Width, red.Height, red.Format));
         Assert.True(red.GetPixel(4, 4).R > 0.95f);
 
-        // The file loses its end before the PNG is first drawn: the texture shows transparent and says why.
-        using (var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) file.SetLength(60_000);
-        Assert.Equal((4, 4), (gold.Width, gold.Height));
+        // The file loses its end before the PNGs are first drawn: the large one is read from the file now and shows
+        // transparent, saying why; the small one was copied with its header as it loaded.
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) file.SetLength(160_000);
+        Assert.Equal((128, 128), (gold.Width, gold.Height));
         Assert.Equal(Color.Clear, gold.GetPixel(1, 1));
         Assert.Contains(_t.Warnings, w => w.StartsWith("Texture gold", StringComparison.Ordinal));
+        Assert.False(gem.IsDecoded);
+        Assert.Equal(0.5f, gem.GetPixel(0, 0).B, 0.01f);
     }
 
     [Fact]

@@ -54,6 +54,52 @@ public sealed class ServicesTests : IDisposable
         Assert.Throws<NotSupportedException>(() => PackageFile.ReadAllBytes("http://127.0.0.1/Version"));
     }
 
+    [Theory]
+    [InlineData(CompressionLevel.NoCompression, 0x7FFF_FFF0u, 5000)]
+    [InlineData(CompressionLevel.Optimal, 0x7FFF_FFF0u, 5000)]
+    [InlineData(CompressionLevel.NoCompression, 0xFFFF_FFF0u, 5000)]
+    // A stored entry holds more than it claims: it is read to its end.
+    [InlineData(CompressionLevel.NoCompression, 10u, 5000)]
+    [InlineData(CompressionLevel.NoCompression, 0u, 5000)]
+    // The archive reader ends a deflated entry at its claimed length.
+    [InlineData(CompressionLevel.Optimal, 10u, 10)]
+    public void A_package_entry_claiming_a_wrong_length_allocates_only_what_it_can_hold(CompressionLevel level, uint claim, int expected)
+    {
+        var content = Enumerable.Range(0, 5000).Select(i => (byte)(i % 7)).ToArray();
+        var apk = Path.Combine(_t.Root, "game.apk");
+        using (var zip = ZipFile.Open(apk, ZipArchiveMode.Create))
+        {
+            using var entry = zip.CreateEntry("assets/data.bin", level).Open();
+            entry.Write(content);
+        }
+        // The claimed length, in the local header and the directory record.
+        var bytes = File.ReadAllBytes(apk);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(22), claim);
+        var central = bytes.AsSpan().IndexOf("PK\u0001\u0002"u8);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(central + 24), claim);
+        File.WriteAllBytes(apk, bytes);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var read = PackageFile.ReadAllBytes("jar:" + new Uri(apk).AbsoluteUri + "!/assets/data.bin")!;
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
+        Assert.Equal(content.AsSpan(0, expected).ToArray(), read);
+    }
+
+    [Fact]
+    public void A_package_entry_deflated_far_below_its_length_is_read_whole()
+    {
+        var content = new byte[3_000_000];
+        content[^1] = 7;
+        var apk = Path.Combine(_t.Root, "game.apk");
+        using (var zip = ZipFile.Open(apk, ZipArchiveMode.Create))
+        {
+            using var entry = zip.CreateEntry("assets/zeros.bin", CompressionLevel.Optimal).Open();
+            entry.Write(content);
+        }
+
+        Assert.Equal(content, PackageFile.ReadAllBytes("jar:" + new Uri(apk).AbsoluteUri + "!/assets/zeros.bin"));
+    }
+
     [Fact]
     public void The_log_hook_receives_condition_stack_and_type_and_a_failing_handler_does_not_silence_others()
     {
