@@ -1,6 +1,6 @@
 using System.Collections;
+using System.Security.Cryptography;
 using Vexa.Engine;
-using VexaLib.Framework.Net;
 using VexaLib.Framework.Utils;
 
 namespace VexaLib.Framework.Update;
@@ -94,21 +94,31 @@ public sealed class Downloader : Behaviour
             CheckStall(request);
             yield return null;
         }
-        onFinish(Finish(request, cfg.md5));
+        onFinish(Finish(request, TakeGivenUp(), cfg.md5));
     }
 
     private IEnumerator DownloadAll(List<DownloadCfg> cfgs, Func<int, DownloadResult, bool> onOneFinish)
     {
+        if (cfgs.Count == 0) yield break;
+        var request = Begin(cfgs[0].url);
+        Refresh();
         for (var i = 0; i < cfgs.Count; i++)
         {
-            var request = Begin(cfgs[i].url);
-            Refresh();
             while (_givenUp == null && !request.IsDone)
             {
                 CheckStall(request);
                 yield return null;
             }
-            onOneFinish(i, Finish(request, cfgs[i].md5));
+            var givenUp = TakeGivenUp();
+            var done = request;
+            // The next request goes out before this body is checked and handed on, so its bytes arrive while the
+            // caller writes this one; still only one request is in flight, and the results keep their order.
+            if (i + 1 < cfgs.Count)
+            {
+                request = Begin(cfgs[i + 1].url);
+                Refresh();
+            }
+            onOneFinish(i, Finish(done, givenUp, cfgs[i].md5));
         }
     }
 
@@ -147,14 +157,21 @@ public sealed class Downloader : Behaviour
         }
     }
 
-    private DownloadResult Finish(WebRequest request, string md5)
+    /// <summary>Why the request that just ended was given up, or null; cleared for the next request.</summary>
+    private string? TakeGivenUp()
     {
-        _webRequest = null;
+        var givenUp = _givenUp;
+        _givenUp = null;
+        return givenUp;
+    }
+
+    private DownloadResult Finish(WebRequest request, string? givenUp, string md5)
+    {
+        if (_webRequest == request) _webRequest = null;
         var result = new DownloadResult { Url = request.Url };
-        if (_givenUp != null)
+        if (givenUp != null)
         {
-            result.Error = _givenUp;
-            _givenUp = null;
+            result.Error = givenUp;
         }
         else if (request.ResponseCode == 0)
         {
@@ -163,7 +180,7 @@ public sealed class Downloader : Behaviour
         else if (request.ResponseCode == 200 && request.Result == WebRequestResult.Success)
         {
             var body = request.Data;
-            if (string.Equals(Util.GetMD5Str(body, 0), md5, StringComparison.Ordinal))
+            if (HasMd5(body, md5))
             {
                 result.Data = body;
                 _currentBytes += body.Length;
@@ -179,6 +196,16 @@ public sealed class Downloader : Behaviour
         }
         Refresh();
         return result;
+    }
+
+    /// <summary>Whether the lower-case hexadecimal MD5 of <paramref name="body"/> is <paramref name="md5"/>, compared case-sensitively; allocates nothing.</summary>
+    private static bool HasMd5(byte[] body, string md5)
+    {
+        Span<byte> hash = stackalloc byte[MD5.HashSizeInBytes];
+        MD5.HashData(body, hash);
+        Span<char> hex = stackalloc char[MD5.HashSizeInBytes * 2];
+        Convert.TryToHexStringLower(hash, hex, out _);
+        return hex.SequenceEqual(md5);
     }
 
     private void Refresh()

@@ -106,7 +106,7 @@ public sealed class HotUpdateManager
         if (_downLoader is { IsAlive: true }) _downLoader.SetActive(false);
     }
 
-    /// <summary>Writes <paramref name="list"/> as the client's list, replacing the file in one move.</summary>
+    /// <summary>Writes <paramref name="list"/> as the client's list, replacing the file in one move; not yet durable (see <see cref="Run.MakeDurable"/>).</summary>
     private void WriteList(HotfixList list)
     {
         _text.Clear();
@@ -117,7 +117,7 @@ public sealed class HotUpdateManager
         {
             _text.CopyTo(0, chars, _text.Length);
             var count = Encoding.UTF8.GetBytes(chars.AsSpan(0, _text.Length), bytes);
-            AtomicFile.WriteAllBytes(ListPath, bytes.AsSpan(0, count));
+            AtomicFile.WriteAllBytes(ListPath, bytes.AsSpan(0, count), flushToDisk: false);
         }
         finally
         {
@@ -133,6 +133,9 @@ public sealed class HotUpdateManager
         private HotfixList _old = null!;
         private List<DownloadCfg> _pass = [];
         private List<DownloadCfg> _failed = [];
+        // What this run moved into place without flushing it to the disk; made durable once, before the outcome.
+        private readonly List<string> _unflushed = [];
+        private bool _listUnflushed;
         private bool _firstPass;
         private string? _lastError;
         private bool _finished;
@@ -163,7 +166,7 @@ public sealed class HotUpdateManager
             }
             if (updates.Count == 0)
             {
-                Finish("");
+                MakeDurable(error => Finish(error == null ? "" : FilesFailed + error));
                 return;
             }
             long total = 0;
@@ -218,7 +221,7 @@ public sealed class HotUpdateManager
                 reader.Dispose();
             }
             var adopted = updates.RemoveAll(AlreadyOnDisk);
-            if (adopted > 0) manager.WriteList(_old);
+            if (adopted > 0) WriteList();
             return updates;
         }
 
@@ -228,6 +231,8 @@ public sealed class HotUpdateManager
             var file = new FileInfo(target);
             if (!file.Exists || file.Length != entry.Size) return false;
             if (!string.Equals(Util.GetMD5Str(target, 0), entry.Md5, StringComparison.Ordinal)) return false;
+            // The killed run may not have got it to the disk.
+            _unflushed.Add(target);
             _old.Set(entry);
             return true;
         }
@@ -273,12 +278,55 @@ public sealed class HotUpdateManager
             {
                 // The old entry leaves the list before its file is replaced.
                 _old.SetHidden(index, true);
-                manager.WriteList(_old);
+                WriteList();
             }
             if (File.Exists(target)) VxResUnit.UnloadBundleByFileName(FileStrategy.WritableDir + "/" + order.path, false);
-            AtomicFile.WriteAllBytes(target, data);
+            AtomicFile.WriteAllBytes(target, data, flushToDisk: false);
+            _unflushed.Add(target);
             _old.Set(order.hotFix!);
+            WriteList();
+        }
+
+        private void WriteList()
+        {
             manager.WriteList(_old);
+            _listUnflushed = true;
+        }
+
+        /// <summary>
+        /// Flushes every file this run moved into place, then the list, to the disk on a pool thread, and calls
+        /// <paramref name="then"/> on the main thread with null, or with the failure's full text. At once when nothing was written.
+        /// </summary>
+        /// <remarks>
+        /// Each move is safe against a killed process without a flush, since the system keeps written pages; only a
+        /// power loss can lose them, and that is paid for once here, before the outcome and any restart it leads to.
+        /// </remarks>
+        private void MakeDurable(Action<string?> then)
+        {
+            if (_unflushed.Count == 0 && !_listUnflushed)
+            {
+                then(null);
+                return;
+            }
+            var files = _unflushed.ToArray();
+            var list = _listUnflushed ? ListPath : null;
+            _unflushed.Clear();
+            _listUnflushed = false;
+            var dispatcher = EngineHost.Current.Dispatcher;
+            _ = Task.Run(() =>
+            {
+                string? error = null;
+                try
+                {
+                    Parallel.ForEach(files, AtomicFile.FlushToDisk);
+                    if (list != null) AtomicFile.FlushToDisk(list);
+                }
+                catch (Exception e)
+                {
+                    error = (e is AggregateException { InnerExceptions.Count: 1 } one ? one.InnerExceptions[0] : e).ToString();
+                }
+                dispatcher.Post(() => then(error));
+            });
         }
 
         private void CheckEnd(int index, string? error)
@@ -290,6 +338,12 @@ public sealed class HotUpdateManager
                 RunPass(_failed, first: false);
                 return;
             }
+            MakeDurable(Conclude);
+        }
+
+        private void Conclude(string? durableError)
+        {
+            if (durableError != null) _lastError = durableError;
             manager.HideDownloader();
             if (_lastError != null)
             {
