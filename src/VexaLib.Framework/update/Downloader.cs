@@ -35,6 +35,12 @@ public sealed class Downloader : Behaviour
     /// <summary>The progress label, from the template.</summary>
     public Text? Text;
 
+    /// <summary>
+    /// While this returns true, a list download holds its next request back (its caller is still busy with earlier
+    /// bodies); asked on the main thread before each request after the first.
+    /// </summary>
+    internal Func<bool>? HoldNext { get; set; }
+
     private WebRequest? _webRequest;
     private int _totalBytes = 1;
     private long _currentBytes;
@@ -113,12 +119,17 @@ public sealed class Downloader : Behaviour
             var done = request;
             // The next request goes out before this body is checked and handed on, so its bytes arrive while the
             // caller writes this one; still only one request is in flight, and the results keep their order.
-            if (i + 1 < cfgs.Count)
+            var sent = i + 1 < cfgs.Count && HoldNext?.Invoke() != true;
+            if (sent)
             {
                 request = Begin(cfgs[i + 1].url);
                 Refresh();
             }
             onOneFinish(i, Finish(done, givenUp, cfgs[i].md5));
+            if (sent || i + 1 == cfgs.Count) continue;
+            while (HoldNext?.Invoke() == true) yield return null;
+            request = Begin(cfgs[i + 1].url);
+            Refresh();
         }
     }
 

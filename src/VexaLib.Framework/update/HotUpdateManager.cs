@@ -45,6 +45,9 @@ public sealed class HotUpdateManager
     /// <summary>The list entry whose change makes the start-up ask for a restart instead of starting the game.</summary>
     public const string RestartEntry = "/DllConfig1";
 
+    // Bodies verified but not yet written past which the downloader holds the next request.
+    private const long MaxWaitingBytes = 4 * 1024 * 1024;
+
     // One builder serves every list write; not reentrant.
     private readonly StringBuilder _text = new(10240);
     private GameObject? _downLoader;
@@ -132,7 +135,14 @@ public sealed class HotUpdateManager
         private readonly string _base = info.url ?? "";
         private HotfixList _old = null!;
         private List<DownloadCfg> _pass = [];
-        private List<DownloadCfg> _failed = [];
+        // The failures of the pass by index, from the main thread (downloads) and the writing lane (writes).
+        private readonly SortedList<int, (DownloadCfg Order, string Error)> _failures = [];
+        private readonly Lock _failuresLock = new();
+        // Verified bodies are written one after another on a pool thread while the next ones arrive, each file
+        // followed by the list; during a pass only this lane touches the list, its builder and the files below.
+        private Task _lane = Task.CompletedTask;
+        private long _waitingBytes;
+        private Func<bool>? _holdNext;
         // What this run moved into place without flushing it to the disk; made durable once, before the outcome.
         private readonly List<string> _unflushed = [];
         private bool _listUnflushed;
@@ -240,10 +250,11 @@ public sealed class HotUpdateManager
         private void RunPass(List<DownloadCfg> orders, bool first)
         {
             _pass = orders;
-            _failed = [];
             _firstPass = first;
             _lastError = null;
-            manager.ShowDownloader().Download(orders, OnOne);
+            var downloader = manager.ShowDownloader();
+            downloader.HoldNext = _holdNext ??= () => Interlocked.Read(ref _waitingBytes) > MaxWaitingBytes;
+            downloader.Download(orders, OnOne);
         }
 
         private bool OnOne(int index, DownloadResult result)
@@ -251,40 +262,91 @@ public sealed class HotUpdateManager
             var order = _pass[index];
             if (!result.Succeeded)
             {
-                _failed.Add(order);
-                CheckEnd(index, string.Format(CultureInfo.InvariantCulture, "download patch[{2}] fail\n url = {0}\n http error = {1} ", result.Url, result.Error, index));
-                return true;
+                Fail(index, order, string.Format(CultureInfo.InvariantCulture, "download patch[{2}] fail\n url = {0}\n http error = {1} ", result.Url, result.Error, index));
             }
-            try
+            else
             {
-                Write(order, result.Data!);
+                try
+                {
+                    var target = HotfixPaths.Resolve(FileStrategy.WritableDir, order.path);
+                    if (File.Exists(target)) VxResUnit.UnloadBundleByFileName(FileStrategy.WritableDir + "/" + order.path, false);
+                    var data = result.Data!;
+                    Interlocked.Add(ref _waitingBytes, data.Length);
+                    var write = new PendingWrite(index, order, target, data);
+                    _lane = _lane.ContinueWith(_ => Write(write), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                }
+                catch (Exception e)
+                {
+                    Fail(index, order, e.ToString());
+                }
             }
-            catch (Exception e)
-            {
-                _failed.Add(order);
-                CheckEnd(index, e.ToString());
-                return true;
-            }
-            CheckEnd(index, null);
+            if (index == _pass.Count - 1) EndPassOnceWritten();
             return true;
         }
 
-        /// <summary>Moves the verified file into place and records it, the list naming only complete files throughout.</summary>
-        private void Write(DownloadCfg order, byte[] data)
+        private void Fail(int index, DownloadCfg order, string error)
         {
-            var target = HotfixPaths.Resolve(FileStrategy.WritableDir, order.path);
-            var index = _old.IndexOf(order.path);
-            if (index >= 0 && !_old.IsHidden(index))
+            lock (_failuresLock) _failures.Add(index, (order, error));
+        }
+
+        /// <summary>
+        /// Lane: moves the verified body into place and records it, the list naming only complete files throughout;
+        /// a failure, with its full text, fails the order.
+        /// </summary>
+        private void Write(PendingWrite write)
+        {
+            try
             {
-                // The old entry leaves the list before its file is replaced.
-                _old.SetHidden(index, true);
+                var entry = _old.IndexOf(write.Order.path);
+                if (entry >= 0 && !_old.IsHidden(entry))
+                {
+                    // The old entry leaves the list before its file is replaced.
+                    _old.SetHidden(entry, true);
+                    WriteList();
+                }
+                AtomicFile.WriteAllBytes(write.Target, write.Data, flushToDisk: false);
+                _unflushed.Add(write.Target);
+                _old.Set(write.Order.hotFix!);
                 WriteList();
             }
-            if (File.Exists(target)) VxResUnit.UnloadBundleByFileName(FileStrategy.WritableDir + "/" + order.path, false);
-            AtomicFile.WriteAllBytes(target, data, flushToDisk: false);
-            _unflushed.Add(target);
-            _old.Set(order.hotFix!);
-            WriteList();
+            catch (Exception e)
+            {
+                Fail(write.Index, write.Order, e.ToString());
+            }
+            finally
+            {
+                Interlocked.Add(ref _waitingBytes, -write.Data.Length);
+            }
+        }
+
+        /// <summary>Ends the pass on the main thread once the lane has written everything of it.</summary>
+        private void EndPassOnceWritten()
+        {
+            var dispatcher = EngineHost.Current.Dispatcher;
+            _lane.ContinueWith(_ => dispatcher.Post(EndPass), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+
+        /// <summary>
+        /// The failed orders, in index order, go to the one retry pass; after it the most recent failure, the one of the
+        /// highest index, is the outcome.
+        /// </summary>
+        private void EndPass()
+        {
+            List<DownloadCfg> failed;
+            string? latest;
+            lock (_failuresLock)
+            {
+                failed = [.. _failures.Values.Select(f => f.Order)];
+                latest = _failures.Count > 0 ? _failures.Values[^1].Error : null;
+                _failures.Clear();
+            }
+            if (failed.Count > 0 && _firstPass)
+            {
+                RunPass(failed, first: false);
+                return;
+            }
+            _lastError = latest;
+            MakeDurable(Conclude);
         }
 
         private void WriteList()
@@ -329,18 +391,6 @@ public sealed class HotUpdateManager
             });
         }
 
-        private void CheckEnd(int index, string? error)
-        {
-            if (error != null) _lastError = error;
-            if (index != _pass.Count - 1) return;
-            if (_failed.Count > 0 && _firstPass)
-            {
-                RunPass(_failed, first: false);
-                return;
-            }
-            MakeDurable(Conclude);
-        }
-
         private void Conclude(string? durableError)
         {
             if (durableError != null) _lastError = durableError;
@@ -363,4 +413,7 @@ public sealed class HotUpdateManager
             onUpdateFinish(outcome);
         }
     }
+
+    /// <summary>One verified body waiting in the writing lane: the order at its index in the pass, and where it goes.</summary>
+    private sealed record PendingWrite(int Index, DownloadCfg Order, string Target, byte[] Data);
 }
