@@ -65,8 +65,10 @@ public sealed class Downloader : Behaviour
 
     /// <summary>
     /// Downloads <paramref name="cfgs"/> strictly one after another in list order; <paramref name="onOneFinish"/> is
-    /// called once per entry, in index order, and every entry is attempted whatever it returns. The total becomes the
-    /// sum of the sizes (1 when not positive); the done bytes are kept. Nothing is called for an empty list.
+    /// called once per entry, in index order, and every entry is attempted whatever it returns. Each request is sent
+    /// as the one before it completes, before that one's result is checked and handed on (unless
+    /// <see cref="HoldNext"/> holds it back), so only one is ever in flight. The total becomes the sum of the sizes
+    /// (1 when not positive); the done bytes are kept. Nothing is called for an empty list.
     /// </summary>
     public void Download(List<DownloadCfg> cfgs, Func<int, DownloadResult, bool> onOneFinish)
     {

@@ -21,7 +21,9 @@ namespace VexaLib.Framework.Update;
 /// <remarks>
 /// Every file is written to a temporary file and moved into place once its MD5 matched, and an entry that a file
 /// replaces leaves the local list before the file is moved, so a kill at any instant leaves the list naming only
-/// files complete on disk. A hot update that was killed resumes: a changed entry whose file is already on disk
+/// files complete on disk. The files and the list are written on a pool thread, one after another, while the next
+/// body arrives, and are moved without a flush each (a killed process loses nothing the system has been given);
+/// they are flushed to the disk once, before the outcome. A hot update that was killed resumes: a changed entry whose file is already on disk
 /// with the server's size and MD5 is taken into the list without fetching it again. Paths of the server's list are
 /// confined to the persistent data directory (a list naming another place is refused whole, nothing written).
 /// </remarks>
