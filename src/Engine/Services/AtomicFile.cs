@@ -75,10 +75,17 @@ public static class AtomicFile
     private static FileStream Open(string path, out string temporaryPath, int bufferSize)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
         temporaryPath = path + TemporarySuffix;
-        return new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize);
+        try
+        {
+            return new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // Looked for only when missing: most writes go to a directory that exists.
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            return new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize);
+        }
     }
 
     private static void Discard(FileStream stream, string temporary)
