@@ -23,8 +23,8 @@ namespace VexaLib.Framework.Update;
 /// replaces leaves the local list before the file is moved, so a kill at any instant leaves the list naming only
 /// files complete on disk. The files and the list are written on a pool thread, one after another, while the next
 /// body arrives, and are moved without a flush each (a killed process loses nothing the system has been given);
-/// they are flushed to the disk once, before the outcome. A hot update that was killed resumes: a changed entry whose file is already on disk
-/// with the server's size and MD5 is taken into the list without fetching it again. Paths of the server's list are
+/// they are flushed to the disk once, before the outcome. A hot update that was killed resumes: a changed entry
+/// whose file is already on disk with the server's size and MD5 is taken into the list without fetching it again. Paths of the server's list are
 /// confined to the persistent data directory (a list naming another place is refused whole, nothing written).
 /// </remarks>
 public sealed class HotUpdateManager
@@ -396,6 +396,8 @@ public sealed class HotUpdateManager
         private void Conclude(string? durableError)
         {
             if (durableError != null) _lastError = durableError;
+            // The downloader outlives the run; it keeps nothing of it.
+            manager.GetDownloader()?.GetComponent<Downloader>()?.HoldNext = null;
             manager.HideDownloader();
             if (_lastError != null)
             {
