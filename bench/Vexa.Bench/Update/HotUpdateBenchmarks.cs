@@ -111,11 +111,12 @@ public class HotUpdateBenchmarks
         HotUpdateManager.Instance.HotUpdate(_reply, e => outcome = e);
         var clock = Stopwatch.StartNew();
         var spin = new SpinWait();
+        var alertRoot = "/" + Alert.RootName;
         while (outcome == null)
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("The hot update did not end.");
             _host!.Step(0);
-            if (GameObject.Find("/" + Alert.RootName) is { } root && root.Transform.ChildCount > 0)
+            if (GameObject.Find(alertRoot) is { } root && root.Transform.ChildCount > 0)
             {
                 root.Transform.GetChild(0).GameObject.GetComponent<AlertOk>()!.Transform.Find("Button")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
             }

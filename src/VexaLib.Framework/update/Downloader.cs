@@ -1,6 +1,6 @@
 using System.Collections;
+using System.Security.Cryptography;
 using Vexa.Engine;
-using VexaLib.Framework.Net;
 using VexaLib.Framework.Utils;
 
 namespace VexaLib.Framework.Update;
@@ -35,6 +35,12 @@ public sealed class Downloader : Behaviour
     /// <summary>The progress label, from the template.</summary>
     public Text? Text;
 
+    /// <summary>
+    /// While this returns true, a list download holds its next request back (its caller is still busy with earlier
+    /// bodies); asked on the main thread before each request after the first.
+    /// </summary>
+    internal Func<bool>? HoldNext { get; set; }
+
     private WebRequest? _webRequest;
     private int _totalBytes = 1;
     private long _currentBytes;
@@ -59,8 +65,10 @@ public sealed class Downloader : Behaviour
 
     /// <summary>
     /// Downloads <paramref name="cfgs"/> strictly one after another in list order; <paramref name="onOneFinish"/> is
-    /// called once per entry, in index order, and every entry is attempted whatever it returns. The total becomes the
-    /// sum of the sizes (1 when not positive); the done bytes are kept. Nothing is called for an empty list.
+    /// called once per entry, in index order, and every entry is attempted whatever it returns. Each request is sent
+    /// as the one before it completes, before that one's result is checked and handed on (unless
+    /// <see cref="HoldNext"/> holds it back), so only one is ever in flight. The total becomes the sum of the sizes
+    /// (1 when not positive); the done bytes are kept. Nothing is called for an empty list.
     /// </summary>
     public void Download(List<DownloadCfg> cfgs, Func<int, DownloadResult, bool> onOneFinish)
     {
@@ -94,21 +102,36 @@ public sealed class Downloader : Behaviour
             CheckStall(request);
             yield return null;
         }
-        onFinish(Finish(request, cfg.md5));
+        onFinish(Finish(request, TakeGivenUp(), cfg.md5));
     }
 
     private IEnumerator DownloadAll(List<DownloadCfg> cfgs, Func<int, DownloadResult, bool> onOneFinish)
     {
+        if (cfgs.Count == 0) yield break;
+        var request = Begin(cfgs[0].url);
+        Refresh();
         for (var i = 0; i < cfgs.Count; i++)
         {
-            var request = Begin(cfgs[i].url);
-            Refresh();
             while (_givenUp == null && !request.IsDone)
             {
                 CheckStall(request);
                 yield return null;
             }
-            onOneFinish(i, Finish(request, cfgs[i].md5));
+            var givenUp = TakeGivenUp();
+            var done = request;
+            // The next request goes out before this body is checked and handed on, so its bytes arrive while the
+            // caller writes this one; still only one request is in flight, and the results keep their order.
+            var sent = i + 1 < cfgs.Count && HoldNext?.Invoke() != true;
+            if (sent)
+            {
+                request = Begin(cfgs[i + 1].url);
+                Refresh();
+            }
+            onOneFinish(i, Finish(done, givenUp, cfgs[i].md5));
+            if (sent || i + 1 == cfgs.Count) continue;
+            while (HoldNext?.Invoke() == true) yield return null;
+            request = Begin(cfgs[i + 1].url);
+            Refresh();
         }
     }
 
@@ -147,14 +170,21 @@ public sealed class Downloader : Behaviour
         }
     }
 
-    private DownloadResult Finish(WebRequest request, string md5)
+    /// <summary>Why the request that just ended was given up, or null; cleared for the next request.</summary>
+    private string? TakeGivenUp()
     {
-        _webRequest = null;
+        var givenUp = _givenUp;
+        _givenUp = null;
+        return givenUp;
+    }
+
+    private DownloadResult Finish(WebRequest request, string? givenUp, string md5)
+    {
+        if (_webRequest == request) _webRequest = null;
         var result = new DownloadResult { Url = request.Url };
-        if (_givenUp != null)
+        if (givenUp != null)
         {
-            result.Error = _givenUp;
-            _givenUp = null;
+            result.Error = givenUp;
         }
         else if (request.ResponseCode == 0)
         {
@@ -163,7 +193,7 @@ public sealed class Downloader : Behaviour
         else if (request.ResponseCode == 200 && request.Result == WebRequestResult.Success)
         {
             var body = request.Data;
-            if (string.Equals(Util.GetMD5Str(body, 0), md5, StringComparison.Ordinal))
+            if (HasMd5(body, md5))
             {
                 result.Data = body;
                 _currentBytes += body.Length;
@@ -179,6 +209,16 @@ public sealed class Downloader : Behaviour
         }
         Refresh();
         return result;
+    }
+
+    /// <summary>Whether the lower-case hexadecimal MD5 of <paramref name="body"/> is <paramref name="md5"/>, compared case-sensitively; allocates nothing.</summary>
+    private static bool HasMd5(byte[] body, string md5)
+    {
+        Span<byte> hash = stackalloc byte[MD5.HashSizeInBytes];
+        MD5.HashData(body, hash);
+        Span<char> hex = stackalloc char[MD5.HashSizeInBytes * 2];
+        Convert.TryToHexStringLower(hash, hex, out _);
+        return hex.SequenceEqual(md5);
     }
 
     private void Refresh()

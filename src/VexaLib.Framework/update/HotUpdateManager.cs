@@ -21,8 +21,10 @@ namespace VexaLib.Framework.Update;
 /// <remarks>
 /// Every file is written to a temporary file and moved into place once its MD5 matched, and an entry that a file
 /// replaces leaves the local list before the file is moved, so a kill at any instant leaves the list naming only
-/// files complete on disk. A hot update that was killed resumes: a changed entry whose file is already on disk
-/// with the server's size and MD5 is taken into the list without fetching it again. Paths of the server's list are
+/// files complete on disk. The files and the list are written on a pool thread, one after another, while the next
+/// body arrives, and are moved without a flush each (a killed process loses nothing the system has been given);
+/// they are flushed to the disk once, before the outcome. A hot update that was killed resumes: a changed entry
+/// whose file is already on disk with the server's size and MD5 is taken into the list without fetching it again. Paths of the server's list are
 /// confined to the persistent data directory (a list naming another place is refused whole, nothing written).
 /// </remarks>
 public sealed class HotUpdateManager
@@ -44,6 +46,9 @@ public sealed class HotUpdateManager
 
     /// <summary>The list entry whose change makes the start-up ask for a restart instead of starting the game.</summary>
     public const string RestartEntry = "/DllConfig1";
+
+    // Bodies verified but not yet written past which the downloader holds the next request.
+    private const long MaxWaitingBytes = 4 * 1024 * 1024;
 
     // One builder serves every list write; not reentrant.
     private readonly StringBuilder _text = new(10240);
@@ -106,7 +111,7 @@ public sealed class HotUpdateManager
         if (_downLoader is { IsAlive: true }) _downLoader.SetActive(false);
     }
 
-    /// <summary>Writes <paramref name="list"/> as the client's list, replacing the file in one move.</summary>
+    /// <summary>Writes <paramref name="list"/> as the client's list, replacing the file in one move; not yet durable (see <see cref="Run.MakeDurable"/>).</summary>
     private void WriteList(HotfixList list)
     {
         _text.Clear();
@@ -117,7 +122,7 @@ public sealed class HotUpdateManager
         {
             _text.CopyTo(0, chars, _text.Length);
             var count = Encoding.UTF8.GetBytes(chars.AsSpan(0, _text.Length), bytes);
-            AtomicFile.WriteAllBytes(ListPath, bytes.AsSpan(0, count));
+            AtomicFile.WriteAllBytes(ListPath, bytes.AsSpan(0, count), flushToDisk: false);
         }
         finally
         {
@@ -132,7 +137,17 @@ public sealed class HotUpdateManager
         private readonly string _base = info.url ?? "";
         private HotfixList _old = null!;
         private List<DownloadCfg> _pass = [];
-        private List<DownloadCfg> _failed = [];
+        // The failures of the pass by index, from the main thread (downloads) and the writing lane (writes).
+        private readonly SortedList<int, (DownloadCfg Order, string Error)> _failures = [];
+        private readonly Lock _failuresLock = new();
+        // Verified bodies are written one after another on a pool thread while the next ones arrive, each file
+        // followed by the list; during a pass only this lane touches the list, its builder and the files below.
+        private Task _lane = Task.CompletedTask;
+        private long _waitingBytes;
+        private Func<bool>? _holdNext;
+        // What this run moved into place without flushing it to the disk; made durable once, before the outcome.
+        private readonly List<string> _unflushed = [];
+        private bool _listUnflushed;
         private bool _firstPass;
         private string? _lastError;
         private bool _finished;
@@ -163,7 +178,7 @@ public sealed class HotUpdateManager
             }
             if (updates.Count == 0)
             {
-                Finish("");
+                MakeDurable(error => Finish(error == null ? "" : FilesFailed + error));
                 return;
             }
             long total = 0;
@@ -218,7 +233,7 @@ public sealed class HotUpdateManager
                 reader.Dispose();
             }
             var adopted = updates.RemoveAll(AlreadyOnDisk);
-            if (adopted > 0) manager.WriteList(_old);
+            if (adopted > 0) WriteList();
             return updates;
         }
 
@@ -228,6 +243,8 @@ public sealed class HotUpdateManager
             var file = new FileInfo(target);
             if (!file.Exists || file.Length != entry.Size) return false;
             if (!string.Equals(Util.GetMD5Str(target, 0), entry.Md5, StringComparison.Ordinal)) return false;
+            // The killed run may not have got it to the disk.
+            _unflushed.Add(target);
             _old.Set(entry);
             return true;
         }
@@ -235,10 +252,11 @@ public sealed class HotUpdateManager
         private void RunPass(List<DownloadCfg> orders, bool first)
         {
             _pass = orders;
-            _failed = [];
             _firstPass = first;
             _lastError = null;
-            manager.ShowDownloader().Download(orders, OnOne);
+            var downloader = manager.ShowDownloader();
+            downloader.HoldNext = _holdNext ??= () => Interlocked.Read(ref _waitingBytes) > MaxWaitingBytes;
+            downloader.Download(orders, OnOne);
         }
 
         private bool OnOne(int index, DownloadResult result)
@@ -246,50 +264,140 @@ public sealed class HotUpdateManager
             var order = _pass[index];
             if (!result.Succeeded)
             {
-                _failed.Add(order);
-                CheckEnd(index, string.Format(CultureInfo.InvariantCulture, "download patch[{2}] fail\n url = {0}\n http error = {1} ", result.Url, result.Error, index));
-                return true;
+                Fail(index, order, string.Format(CultureInfo.InvariantCulture, "download patch[{2}] fail\n url = {0}\n http error = {1} ", result.Url, result.Error, index));
             }
-            try
+            else
             {
-                Write(order, result.Data!);
+                try
+                {
+                    var target = HotfixPaths.Resolve(FileStrategy.WritableDir, order.path);
+                    if (File.Exists(target)) VxResUnit.UnloadBundleByFileName(FileStrategy.WritableDir + "/" + order.path, false);
+                    var data = result.Data!;
+                    Interlocked.Add(ref _waitingBytes, data.Length);
+                    var write = new PendingWrite(index, order, target, data);
+                    _lane = _lane.ContinueWith(_ => Write(write), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                }
+                catch (Exception e)
+                {
+                    Fail(index, order, e.ToString());
+                }
             }
-            catch (Exception e)
-            {
-                _failed.Add(order);
-                CheckEnd(index, e.ToString());
-                return true;
-            }
-            CheckEnd(index, null);
+            if (index == _pass.Count - 1) EndPassOnceWritten();
             return true;
         }
 
-        /// <summary>Moves the verified file into place and records it, the list naming only complete files throughout.</summary>
-        private void Write(DownloadCfg order, byte[] data)
+        private void Fail(int index, DownloadCfg order, string error)
         {
-            var target = HotfixPaths.Resolve(FileStrategy.WritableDir, order.path);
-            var index = _old.IndexOf(order.path);
-            if (index >= 0 && !_old.IsHidden(index))
-            {
-                // The old entry leaves the list before its file is replaced.
-                _old.SetHidden(index, true);
-                manager.WriteList(_old);
-            }
-            if (File.Exists(target)) VxResUnit.UnloadBundleByFileName(FileStrategy.WritableDir + "/" + order.path, false);
-            AtomicFile.WriteAllBytes(target, data);
-            _old.Set(order.hotFix!);
-            manager.WriteList(_old);
+            lock (_failuresLock) _failures.Add(index, (order, error));
         }
 
-        private void CheckEnd(int index, string? error)
+        /// <summary>
+        /// Lane: moves the verified body into place and records it, the list naming only complete files throughout;
+        /// a failure, with its full text, fails the order.
+        /// </summary>
+        private void Write(PendingWrite write)
         {
-            if (error != null) _lastError = error;
-            if (index != _pass.Count - 1) return;
-            if (_failed.Count > 0 && _firstPass)
+            try
             {
-                RunPass(_failed, first: false);
+                var entry = _old.IndexOf(write.Order.path);
+                if (entry >= 0 && !_old.IsHidden(entry))
+                {
+                    // The old entry leaves the list before its file is replaced.
+                    _old.SetHidden(entry, true);
+                    WriteList();
+                }
+                AtomicFile.WriteAllBytes(write.Target, write.Data, flushToDisk: false);
+                _unflushed.Add(write.Target);
+                _old.Set(write.Order.hotFix!);
+                WriteList();
+            }
+            catch (Exception e)
+            {
+                Fail(write.Index, write.Order, e.ToString());
+            }
+            finally
+            {
+                Interlocked.Add(ref _waitingBytes, -write.Data.Length);
+            }
+        }
+
+        /// <summary>Ends the pass on the main thread once the lane has written everything of it.</summary>
+        private void EndPassOnceWritten()
+        {
+            var dispatcher = EngineHost.Current.Dispatcher;
+            _lane.ContinueWith(_ => dispatcher.Post(EndPass), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+
+        /// <summary>
+        /// The failed orders, in index order, go to the one retry pass; after it the most recent failure, the one of the
+        /// highest index, is the outcome.
+        /// </summary>
+        private void EndPass()
+        {
+            List<DownloadCfg> failed;
+            string? latest;
+            lock (_failuresLock)
+            {
+                failed = [.. _failures.Values.Select(f => f.Order)];
+                latest = _failures.Count > 0 ? _failures.Values[^1].Error : null;
+                _failures.Clear();
+            }
+            if (failed.Count > 0 && _firstPass)
+            {
+                RunPass(failed, first: false);
                 return;
             }
+            _lastError = latest;
+            MakeDurable(Conclude);
+        }
+
+        private void WriteList()
+        {
+            manager.WriteList(_old);
+            _listUnflushed = true;
+        }
+
+        /// <summary>
+        /// Flushes every file this run moved into place, then the list, to the disk on a pool thread, and calls
+        /// <paramref name="then"/> on the main thread with null, or with the failure's full text. At once when nothing was written.
+        /// </summary>
+        /// <remarks>
+        /// Each move is safe against a killed process without a flush, since the system keeps written pages; only a
+        /// power loss can lose them, and that is paid for once here, before the outcome and any restart it leads to.
+        /// </remarks>
+        private void MakeDurable(Action<string?> then)
+        {
+            if (_unflushed.Count == 0 && !_listUnflushed)
+            {
+                then(null);
+                return;
+            }
+            var files = _unflushed.ToArray();
+            var list = _listUnflushed ? ListPath : null;
+            _unflushed.Clear();
+            _listUnflushed = false;
+            var dispatcher = EngineHost.Current.Dispatcher;
+            _ = Task.Run(() =>
+            {
+                string? error = null;
+                try
+                {
+                    Parallel.ForEach(files, AtomicFile.FlushToDisk);
+                    if (list != null) AtomicFile.FlushToDisk(list);
+                }
+                catch (Exception e)
+                {
+                    error = (e is AggregateException { InnerExceptions.Count: 1 } one ? one.InnerExceptions[0] : e).ToString();
+                }
+                dispatcher.Post(() => then(error));
+            });
+        }
+
+        private void Conclude(string? durableError)
+        {
+            if (durableError != null) _lastError = durableError;
+            // The downloader outlives the run; it keeps nothing of it.
+            manager.GetDownloader()?.GetComponent<Downloader>()?.HoldNext = null;
             manager.HideDownloader();
             if (_lastError != null)
             {
@@ -309,4 +417,7 @@ public sealed class HotUpdateManager
             onUpdateFinish(outcome);
         }
     }
+
+    /// <summary>One verified body waiting in the writing lane: the order at its index in the pass, and where it goes.</summary>
+    private sealed record PendingWrite(int Index, DownloadCfg Order, string Target, byte[] Data);
 }

@@ -19,19 +19,39 @@ public sealed class HotUpdateTests : IDisposable
         Ship("AssetBundle/same.vbundle|" + UpdateRig.Md5("same") + "|4\n" + "AssetBundle/title.vbundle|" + UpdateRig.Md5("old title") + "|9\n");
         File.WriteAllText(Path.Combine(_rig.Shipped, "AssetBundle", "same.vbundle"), "same");
         _rig.Publish([("AssetBundle/same.vbundle", "same"), ("AssetBundle/title.vbundle", "new title"), ("AssetBundle/sub/new.vbundle", "brand new"), ("/DllConfig1", "config")]);
+        // Bodies that take a while: the files are written while the next body arrives, and each has long been listed
+        // when the body after that one is asked for.
+        foreach (var slow in new[] { "AssetBundle/title.vbundle", "AssetBundle/sub/new.vbundle", "DllConfig1" })
+        {
+            _rig.Server.SetFault(_rig.Server.HotSetUrl + "/" + slow, new HttpFaultRule(HttpFault.SlowBody) { PieceSize = 3, Delay = TimeSpan.FromMilliseconds(20) });
+        }
         var checkedLists = 0;
+        var listStates = new HashSet<string>();
 
         var outcome = _rig.HotUpdate(_rig.Reply(), out var alert, onFrame: () =>
         {
-            // When a file is asked for, every file fetched before it is already in the list on disk.
+            var text = File.Exists(_rig.ListFile) ? File.ReadAllText(_rig.ListFile) : "";
+            // At every frame the list names only files complete on disk.
+            var listed = HotfixMetaInfo.ToDictionary(text);
+            foreach (var (path, entry) in listed.Where(e => e.Key != "AssetBundle/same.vbundle"))
+            {
+                Assert.Equal(entry.Md5, UpdateRig.Md5(File.ReadAllBytes(Path.Combine(_rig.Persistent, path.TrimStart('/')))));
+            }
+            listStates.Add(text);
             var requested = _rig.FileRequests.Where(p => p != "_files.txt").ToList();
-            if (requested.Count <= checkedLists || requested.Count < 2) return;
-            var listed = HotfixMetaInfo.ToDictionary(File.ReadAllText(_rig.ListFile));
-            foreach (var earlier in requested.Take(requested.Count - 1)) Assert.True(listed.ContainsKey(earlier), earlier);
+            if (requested.Count <= checkedLists) return;
+            foreach (var earlier in requested.Take(requested.Count - 2)) Assert.True(listed.ContainsKey(earlier), earlier);
             checkedLists = requested.Count;
         });
 
         Assert.Equal(3, checkedLists);
+        // Every list seen is one of the lists after each step in order: the replaced entry out, then one file more each time.
+        var same = UpdateRig.Line("AssetBundle/same.vbundle", "same");
+        var title = same + UpdateRig.Line("AssetBundle/title.vbundle", "new title");
+        var sub = title + UpdateRig.Line("AssetBundle/sub/new.vbundle", "brand new");
+        var all = sub + UpdateRig.Line("/DllConfig1", "config");
+        Assert.Subset(new HashSet<string> { "", same, title, sub, all }, listStates);
+        Assert.Contains(all, listStates);
         Assert.Equal("", outcome);
         Assert.Equal("更新成功", alert);
         Assert.Equal(["_files.txt", "AssetBundle/title.vbundle", "AssetBundle/sub/new.vbundle", "/DllConfig1"], _rig.FileRequests);
@@ -229,6 +249,28 @@ public sealed class HotUpdateTests : IDisposable
         Assert.Equal(["_files.txt"], _rig.FileRequests);
         Assert.False(File.Exists(Path.Combine(_rig.Root, "outside.txt")));
         Assert.False(File.Exists(_rig.ListFile));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_made_durable_at_the_end_fails_the_update_instead_of_its_success()
+    {
+        _rig.Publish([("AssetBundle/first.vbundle", "first"), ("AssetBundle/slow.vbundle", "slow body")]);
+        _rig.Server.SetFault(_rig.Server.HotSetUrl + "/AssetBundle/slow.vbundle", new HttpFaultRule(HttpFault.SlowBody) { PieceSize = 3, Delay = TimeSpan.FromMilliseconds(20) });
+        var first = Path.Combine(_rig.Persistent, "AssetBundle", "first.vbundle");
+        var gone = false;
+
+        // The files are moved into place without a flush each; taking one away before the end leaves nothing to flush.
+        var outcome = _rig.HotUpdate(_rig.Reply(), out var alert, onFrame: () =>
+        {
+            if (gone || !File.Exists(_rig.ListFile) || !File.ReadAllText(_rig.ListFile).Contains("first.vbundle", StringComparison.Ordinal)) return;
+            File.Delete(first);
+            gone = true;
+        });
+
+        Assert.True(gone);
+        Assert.StartsWith(HotUpdateManager.FilesFailed + "System.IO.FileNotFoundException", outcome);
+        Assert.Contains(first, outcome);
+        Assert.StartsWith("更新失败: " + HotUpdateManager.FilesFailed, alert);
     }
 
     [Fact]
