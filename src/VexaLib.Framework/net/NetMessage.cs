@@ -71,7 +71,9 @@ public sealed class NetMessage
         get
         {
             var utf8 = Volatile.Read(ref _jsonUtf8);
-            if (utf8 != null || !_textIsString || _jsonString is not { } text) return utf8;
+            if (utf8 != null) return utf8;
+            // A null array would convert to empty bytes, not to null.
+            if (!_textIsString || _jsonString is not { } text) return null;
             utf8 = Encoding.UTF8.GetBytes(text);
             return Interlocked.CompareExchange(ref _jsonUtf8, utf8, null) ?? utf8;
         }
