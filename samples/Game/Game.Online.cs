@@ -89,7 +89,7 @@ public sealed partial class Game
 
     private void OnLogin(VXSocket socket, NetMessage reply)
     {
-        var answer = JsonNode.Parse(reply.JsonString ?? "{}")!;
+        var answer = ReadReply(reply);
         Codec.SetUidKey(socket.Index, (string)answer["sessionKey"]!);
         Codec.SetVersion(socket.Index, (string)answer["version"]!);
         BaseRpc.SetGameLogined(true);
@@ -106,11 +106,14 @@ public sealed partial class Game
         if (!_online) return;
         BaseRpc.Send("counter.add", null, (socket, reply) => socket.RunInMainThread(() =>
         {
-            ServerCounter = (int)JsonNode.Parse(reply.JsonString ?? "{}")!["counter"]!;
+            ServerCounter = (int)ReadReply(reply)["counter"]!;
             ShowCounter();
             GameLogger.Instance.Write("counter {0} from the server", ServerCounter);
         }));
     }
+
+    // Parsed from the reply's UTF-8 bytes: no string of the whole reply is made.
+    private static JsonNode ReadReply(NetMessage reply) => reply.JsonUtf8 is null ? new JsonObject() : reply.ParseJson()!;
 
     private void Reconnect()
     {

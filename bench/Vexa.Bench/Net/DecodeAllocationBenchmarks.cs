@@ -7,7 +7,9 @@ namespace Vexa.Bench.Net;
 
 /// <summary>
 /// Bytes allocated per received message: decoding enciphered frames already in memory, beside the least any decoder
-/// must allocate, the message object and its body text. Each operation is one message.
+/// must allocate, the message object and a copy of its body text's UTF-8 bytes; and, for a game that reads every
+/// text, the decoding with the string read once, beside the message and its text made at once as a string. Each
+/// operation is one message.
 /// </summary>
 [MemoryDiagnoser]
 public class DecodeAllocationBenchmarks
@@ -36,10 +38,10 @@ public class DecodeAllocationBenchmarks
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
-    public int MessageAndText()
+    public int MessageAndBytes()
     {
         _pristine.CopyTo(_received, 0);
-        for (var i = 0; i < Frames; i++) _messages.Add(new NetMessage { Index = i, Opcode = 1100, JsonString = Encoding.UTF8.GetString(_body) });
+        for (var i = 0; i < Frames; i++) _messages.Add(new NetMessage(i, 1100, _body.AsSpan().ToArray(), null));
         _messages.Clear();
         return Frames;
     }
@@ -51,5 +53,25 @@ public class DecodeAllocationBenchmarks
         var result = _decoder.Decode(_received, _messages, _bodyErrors);
         _messages.Clear();
         return result.Messages;
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public int MessageAndString()
+    {
+        _pristine.CopyTo(_received, 0);
+        for (var i = 0; i < Frames; i++) _messages.Add(new NetMessage { Index = i, Opcode = 1100, JsonString = Encoding.UTF8.GetString(_body) });
+        _messages.Clear();
+        return Frames;
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public int DecodeAndReadText()
+    {
+        _pristine.CopyTo(_received, 0);
+        var result = _decoder.Decode(_received, _messages, _bodyErrors);
+        var length = 0;
+        foreach (var message in _messages) length += message.JsonString!.Length;
+        _messages.Clear();
+        return result.Messages + length;
     }
 }

@@ -7,12 +7,15 @@ namespace Vexa.Bench.Net;
 
 /// <summary>
 /// Received frames over loopback TCP, about 1 MiB of them per operation: the receive thread's work (read into the
-/// buffer's free tail, decode every whole frame into a message, compact), beside the physical limit of a raw read of
-/// the same bytes. A writer thread keeps the connection full. Bodies are JSON texts of game records (a message holds
-/// them as a string, twice their UTF-8 size) or the same bytes as a binary reply (a message holds a copy).
-/// <see cref="RawReadAndAllocate"/> is the floor below any decoder of this format: the same raw read, and the objects
-/// the decoded messages must hold (each message and a string or byte array of its body's size) allocated as their
-/// frames complete, without deciphering, inflating or filling them.
+/// buffer's free tail, decode every whole frame into a message as the handlers receive it, compact), beside the
+/// physical limit of a raw read of the same bytes. A writer thread keeps the connection full. Bodies are JSON texts
+/// of game records (a message keeps a copy of their UTF-8 bytes and makes its string only when first read) or the
+/// same bytes as a binary reply (a message holds a copy). <see cref="RawReadAndAllocate"/> is the floor below any
+/// decoder of this format: the same raw read, and the objects the decoded messages must hold (each message and a
+/// byte array of its body's size) allocated as their frames complete, without deciphering, inflating or filling
+/// them. <see cref="RawReadAndAllocateString"/> is the same floor for messages that hold their text as a string
+/// (twice the UTF-8 size), and <see cref="ReadDecodeAndReadText"/> the decoding with every text read as a string
+/// once, the full cost for a game that reads each reply's text.
 /// </summary>
 [MemoryDiagnoser]
 public class ReceiveDecodeBenchmarks
@@ -78,7 +81,18 @@ public class ReceiveDecodeBenchmarks
     }
 
     [Benchmark]
-    public int RawReadAndAllocate()
+    public int RawReadAndAllocate() => RawReadAndHold(asString: false);
+
+    [Benchmark]
+    public int RawReadAndAllocateString() => RawReadAndHold(asString: true);
+
+    [Benchmark]
+    public int ReadAndDecode() => ReadAndDecode(readText: false);
+
+    [Benchmark]
+    public int ReadDecodeAndReadText() => ReadAndDecode(readText: true);
+
+    private int RawReadAndHold(bool asString)
     {
         var left = _batch.Length;
         var done = 0;
@@ -88,20 +102,22 @@ public class ReceiveDecodeBenchmarks
             // The messages of the frames this read completed live until the read's dispatch is over, as in the decoder.
             for (var complete = (_batch.Length - left) / _frameLength; done < complete; done++)
             {
-                _messages.Add(Binary
-                    ? new NetMessage { Index = done, Opcode = Opcode.Recv.GAME_BINARY, ByteStream = new byte[_bodyLength] }
-                    : new NetMessage { Index = done, Opcode = Opcode.Recv.GAME, JsonString = new string('\0', _bodyLength) });
+                _messages.Add(asString
+                    ? new NetMessage { Index = done, Opcode = Opcode.Recv.GAME, JsonString = new string('\0', _bodyLength) }
+                    : Binary
+                        ? new NetMessage(done, Opcode.Recv.GAME_BINARY, null, new byte[_bodyLength])
+                        : new NetMessage(done, Opcode.Recv.GAME, new byte[_bodyLength], null));
             }
             _messages.Clear();
         }
         return done;
     }
 
-    [Benchmark]
-    public int ReadAndDecode()
+    private int ReadAndDecode(bool readText)
     {
         var buffer = _buffer;
         var decoded = 0;
+        var textLength = 0;
         while (decoded < _frames)
         {
             if (buffer.IsFull()) buffer.AutoExpand(true, 0);
@@ -110,10 +126,14 @@ public class ReceiveDecodeBenchmarks
             if (result.Error != null) throw new InvalidDataException(result.Error);
             buffer.Offset(result.Consumed);
             decoded += result.Messages;
+            if (readText)
+            {
+                foreach (var message in _messages) textLength += message.JsonString?.Length ?? 0;
+            }
             _messages.Clear();
             buffer.Shrink();
         }
-        return decoded;
+        return decoded + textLength;
     }
 
     private void Write()

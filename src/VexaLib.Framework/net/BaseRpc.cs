@@ -198,7 +198,9 @@ public static class BaseRpc
         socket.RunInMainThread(() =>
         {
             EndWaitingNow(request, index);
-            if (request.OnError != null) request.OnError(message.JsonString, request);
+            // The built-in handler reads the code from the UTF-8 bytes; the text is made only for a dialog.
+            if (ReferenceEquals(request.OnError, s_onServerError)) OnServerError(message, request);
+            else if (request.OnError != null) request.OnError(message.JsonString, request);
             else Alert.Ok(string.Format(CultureInfo.InvariantCulture, Lang.Get("[{0}]服务器错误：{1} - {2}"), socket.Name, request.Func, message.JsonString), null, true);
         });
     }
@@ -250,25 +252,36 @@ public static class BaseRpc
     /// </summary>
     internal static void OnServerError(string? message, Request request)
     {
+        if (!ClosedAsStopped(() => JsonNode.Parse(message ?? ""), request)) ShowServerError(request, message);
+    }
+
+    private static void OnServerError(NetMessage message, Request request)
+    {
+        if (!ClosedAsStopped(message.ParseJson, request)) ShowServerError(request, message.JsonString);
+    }
+
+    // A server that stopped (code -3 first in the error text) closes the request's socket quietly.
+    private static bool ClosedAsStopped(Func<JsonNode?> parse, Request request)
+    {
         JsonNode? parsed = null;
         int? code = null;
         try
         {
-            parsed = JsonNode.Parse(message ?? "");
+            parsed = parse();
             code = parsed?[0]?.GetValue<int>();
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
-            // Not an error text: shown as it stands below.
+            // Not an error text: shown as it stands.
         }
-        if (code == NetworkError.ERR_SERVER_STOPPED)
-        {
-            Socket(request.SocketIndex).Close(null);
-            State.OnServerClose?.Invoke(parsed);
-            return;
-        }
-        Alert.Ok(string.Format(CultureInfo.InvariantCulture, Lang.Get("服务器错误：{0} - {1}"), request.Func, message), null, true);
+        if (code != NetworkError.ERR_SERVER_STOPPED) return false;
+        Socket(request.SocketIndex).Close(null);
+        State.OnServerClose?.Invoke(parsed);
+        return true;
     }
+
+    private static void ShowServerError(Request request, string? message) =>
+        Alert.Ok(string.Format(CultureInfo.InvariantCulture, Lang.Get("服务器错误：{0} - {1}"), request.Func, message), null, true);
 
     private static VXSocket Socket(int socketIndex) =>
         (VXSocketManager.Instance ?? throw new InvalidOperationException("Should create sockets first!")).GetSocket(socketIndex);

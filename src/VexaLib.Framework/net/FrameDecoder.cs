@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Globalization;
-using System.Text;
 using VexaLib.Framework.Diagnostics;
 
 namespace VexaLib.Framework.Net;
@@ -116,34 +115,35 @@ internal sealed class FrameDecoder
         }
 
         if (content.Length < 8) return $"a message of {content.Length.ToString(CultureInfo.InvariantCulture)} bytes is shorter than its index and opcode";
-        var message = new NetMessage
-        {
-            Index = BinaryPrimitives.ReadInt32BigEndian(content),
-            Opcode = BinaryPrimitives.ReadInt32BigEndian(content[4..]),
-        };
-        if (_log is { IsEnabled: true }) _log.Write("socketIndex = {0}, index = {1}, opcode = {2}", _socketIndex, message.Index, message.Opcode);
+        var index = BinaryPrimitives.ReadInt32BigEndian(content);
+        var opcode = BinaryPrimitives.ReadInt32BigEndian(content[4..]);
+        if (_log is { IsEnabled: true }) _log.Write("socketIndex = {0}, index = {1}, opcode = {2}", _socketIndex, index, opcode);
         var body = content[8..];
+        byte[]? text = null;
+        byte[]? bytes = null;
         if (body.Length > 0)
         {
-            if (message.Opcode is Opcode.Recv.GAME_BINARY or Opcode.Push.BINARY) message.ByteStream = body.ToArray();
-            else if (ReadText(body, out var text) is { } problem) bodyErrors.Add(problem);
-            else message.JsonString = text;
+            if (opcode is Opcode.Recv.GAME_BINARY or Opcode.Push.BINARY) bytes = body.ToArray();
+            else if (ReadText(body, out var utf8) is { } problem) bodyErrors.Add(problem);
+            // The message keeps the UTF-8 bytes: a string would be twice their size and cost a transcoding
+            // that most messages, read as JSON from the bytes, never need.
+            else text = utf8.ToArray();
         }
-        messages.Add(message);
+        messages.Add(new NetMessage(index, opcode, text, bytes));
         return null;
     }
 
     // A body text is a 32-bit byte count and that many bytes of UTF-8, all inside the message.
-    private static string? ReadText(ReadOnlySpan<byte> body, out string? text)
+    private static string? ReadText(ReadOnlySpan<byte> body, out ReadOnlySpan<byte> text)
     {
-        text = null;
+        text = default;
         if (body.Length < 4) return $"the body of {body.Length.ToString(CultureInfo.InvariantCulture)} bytes has no room for its text length";
         var length = BinaryPrimitives.ReadInt32BigEndian(body);
         if (length < 0 || length > body.Length - 4)
         {
             return $"the body text of {length.ToString(CultureInfo.InvariantCulture)} bytes does not fit the {(body.Length - 4).ToString(CultureInfo.InvariantCulture)} bytes left in the message";
         }
-        text = Encoding.UTF8.GetString(body.Slice(4, length));
+        text = body.Slice(4, length);
         return null;
     }
 

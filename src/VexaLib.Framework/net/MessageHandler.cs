@@ -83,10 +83,11 @@ public static class MessageHandler
 
     private static void OnNotice(VXSocket socket, NetMessage message, int k, MessageHandlerState hooks)
     {
-        var json = message.JsonString;
+        // The text of a notice is made on the main thread, and only when a hook takes it.
         switch (k)
         {
             case Opcode.Push.ERROR:
+                var json = message.JsonString;
                 var code = BaseRpc.GetResultCode(json!);
                 var data = BaseRpc.GetData(json!);
                 var conflict = code == NetworkError.ERR_ACCOUNT_CONFLICT;
@@ -98,16 +99,16 @@ public static class MessageHandler
                 socket.RunInMainThread(socket.HeartBeatPushed);
                 break;
             case Opcode.Push.USER:
-                socket.RunInMainThread(() => hooks.OnUserPush?.Invoke(json));
+                socket.RunInMainThread(() => hooks.OnUserPush?.Invoke(message.JsonString));
                 break;
             case Opcode.Push.SYSTEM:
-                socket.RunInMainThread(() => hooks.OnSystemPush?.Invoke(json));
+                socket.RunInMainThread(() => hooks.OnSystemPush?.Invoke(message.JsonString));
                 break;
             case Opcode.Push.BINARY:
                 socket.RunInMainThread(() => hooks.OnBinaryPush?.Invoke(message.ByteStream));
                 break;
             default:
-                socket.RunInMainThread(() => hooks.OnGamePush?.Invoke(socket, message.Opcode, json));
+                socket.RunInMainThread(() => hooks.OnGamePush?.Invoke(socket, message.Opcode, message.JsonString));
                 break;
         }
     }
