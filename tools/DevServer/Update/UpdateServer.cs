@@ -322,11 +322,11 @@ public sealed class UpdateServer : IAsyncDisposable
         var bytes = File.ReadAllBytes(file);
         if (range.Length == 0) return new Answer(StatusCodes.Status200OK, bytes, "application/octet-stream");
         // One range "bytes=FROM-" or "bytes=FROM-TO", for downloads that resume.
-        var spec = range.StartsWith("bytes=", StringComparison.Ordinal) ? range[6..].Split('-') : [];
-        if (spec.Length == 2 && long.TryParse(spec[0], NumberStyles.None, CultureInfo.InvariantCulture, out var from)
-            && (spec[1].Length == 0 || long.TryParse(spec[1], NumberStyles.None, CultureInfo.InvariantCulture, out _)))
+        var bounds = range.StartsWith("bytes=", StringComparison.Ordinal) ? range[6..].Split('-') : [];
+        if (bounds.Length == 2 && long.TryParse(bounds[0], NumberStyles.None, CultureInfo.InvariantCulture, out var from)
+            && (bounds[1].Length == 0 || long.TryParse(bounds[1], NumberStyles.None, CultureInfo.InvariantCulture, out _)))
         {
-            var to = spec[1].Length == 0 ? bytes.Length - 1 : Math.Min(long.Parse(spec[1], NumberStyles.None, CultureInfo.InvariantCulture), bytes.Length - 1);
+            var to = bounds[1].Length == 0 ? bytes.Length - 1 : Math.Min(long.Parse(bounds[1], NumberStyles.None, CultureInfo.InvariantCulture), bytes.Length - 1);
             if (from < bytes.Length && from <= to)
             {
                 return new Answer(StatusCodes.Status206PartialContent, bytes[(int)from..(int)(to + 1)], "application/octet-stream")
