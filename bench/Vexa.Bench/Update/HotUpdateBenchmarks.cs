@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
@@ -13,8 +14,9 @@ namespace Vexa.Bench.Update;
 /// <summary>
 /// A hot update of 100 files of 64 KiB from a dev update server of this process on loopback (list download, compare,
 /// one request after another, MD5 check, each file written atomically and the list rewritten after it, the success
-/// alert), beside downloading the same 100 files with a plain <see cref="HttpClient"/> loop. Each iteration starts
-/// from an empty persistent data directory.
+/// alert), beside downloading the same 100 files with a plain <see cref="HttpClient"/> loop, and beside that loop with
+/// each body written to a file as the next one arrives: the physical limit once the bytes must reach the disk. Each
+/// iteration starts from an empty persistent data directory.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
@@ -29,6 +31,8 @@ public class HotUpdateBenchmarks
     private HttpClient _client = null!;
     private P_UpdateData _reply = null!;
     private EngineHost? _host;
+
+    private string WrittenDir => Path.Combine(_dir, "written");
 
     [GlobalSetup]
     public void Setup()
@@ -75,6 +79,13 @@ public class HotUpdateBenchmarks
         _host = new EngineHost(new EngineOptions { PersistentDataPath = persistent, ShippedDataPath = _shipped });
     }
 
+    [IterationSetup(Target = nameof(HttpClientLoopWriting))]
+    public void EmptyWrittenDir()
+    {
+        if (Directory.Exists(WrittenDir)) Directory.Delete(WrittenDir, recursive: true);
+        Directory.CreateDirectory(Path.Combine(WrittenDir, "AssetBundle"));
+    }
+
     [IterationCleanup(Targets = [nameof(HotUpdate), nameof(WebRequestLoop)])]
     public void DisposeClient() => _host?.Dispose();
 
@@ -83,6 +94,32 @@ public class HotUpdateBenchmarks
     {
         long bytes = 0;
         for (var i = 0; i < Files; i++) bytes += (await _client.GetByteArrayAsync(_server.HotSetUrl + "/AssetBundle/f" + i + ".vbundle")).Length;
+        return bytes;
+    }
+
+    /// <summary>The floor of any hot update on this machine: the same loop, each body written atomically by another thread as the next arrives.</summary>
+    [Benchmark(Description = "HttpClient loop, each body written beside it")]
+    public async Task<long> HttpClientLoopWriting()
+    {
+        var dir = WrittenDir;
+        using var queue = new BlockingCollection<byte[]>();
+        var writer = Task.Run(() =>
+        {
+            var i = 0;
+            foreach (var body in queue.GetConsumingEnumerable())
+            {
+                AtomicFile.WriteAllBytes(Path.Combine(dir, "AssetBundle", "f" + i++ + ".vbundle"), body, flushToDisk: false);
+            }
+        });
+        long bytes = 0;
+        for (var i = 0; i < Files; i++)
+        {
+            var body = await _client.GetByteArrayAsync(_server.HotSetUrl + "/AssetBundle/f" + i + ".vbundle");
+            bytes += body.Length;
+            queue.Add(body);
+        }
+        queue.CompleteAdding();
+        await writer;
         return bytes;
     }
 

@@ -19,8 +19,9 @@ public static class AtomicFile
     /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk)
     {
-        // Written in one call, so the stream needs no buffer of its own.
-        using var stream = Open(path, out var temporary, bufferSize: 0);
+        // Written in one call, so the stream needs no buffer of its own; its blocks are reserved up front, which on
+        // delayed-allocation file systems costs a fraction of allocating them as the bytes land.
+        using var stream = Open(path, out var temporary, bufferSize: 0, bytes.Length);
         try
         {
             stream.Write(bytes);
@@ -60,7 +61,7 @@ public static class AtomicFile
     /// Opens the temporary file of <paramref name="path"/> for a write that spans more than one call (a download);
     /// the caller flushes, closes and then calls <see cref="Commit"/>, or deletes <paramref name="temporaryPath"/> to give up.
     /// </summary>
-    public static FileStream OpenTemporary(string path, out string temporaryPath) => Open(path, out temporaryPath, 64 * 1024);
+    public static FileStream OpenTemporary(string path, out string temporaryPath) => Open(path, out temporaryPath, 64 * 1024, preallocationSize: 0);
 
     /// <summary>Flushes the complete file at <paramref name="path"/> (one written without flushing) to the disk.</summary>
     public static void FlushToDisk(string path)
@@ -72,19 +73,27 @@ public static class AtomicFile
     /// <summary>Moves the complete, closed temporary file over <paramref name="path"/>.</summary>
     public static void Commit(string temporaryPath, string path) => File.Move(temporaryPath, path, overwrite: true);
 
-    private static FileStream Open(string path, out string temporaryPath, int bufferSize)
+    private static FileStream Open(string path, out string temporaryPath, int bufferSize, long preallocationSize)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         temporaryPath = path + TemporarySuffix;
+        var options = new FileStreamOptions
+        {
+            Mode = FileMode.Create,
+            Access = FileAccess.Write,
+            Share = FileShare.None,
+            BufferSize = bufferSize,
+            PreallocationSize = preallocationSize,
+        };
         try
         {
-            return new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize);
+            return new FileStream(temporaryPath, options);
         }
         catch (DirectoryNotFoundException)
         {
             // Looked for only when missing: most writes go to a directory that exists.
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            return new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize);
+            return new FileStream(temporaryPath, options);
         }
     }
 

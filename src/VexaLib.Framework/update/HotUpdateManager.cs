@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using Vexa.Engine;
@@ -22,9 +23,11 @@ namespace VexaLib.Framework.Update;
 /// Every file is written to a temporary file and moved into place once its MD5 matched, and an entry that a file
 /// replaces leaves the local list before the file is moved, so a kill at any instant leaves the list naming only
 /// files complete on disk. The files and the list are written on a pool thread, one after another, while the next
-/// body arrives, and are moved without a flush each (a killed process loses nothing the system has been given);
-/// they are flushed to the disk once, before the outcome. A hot update that was killed resumes: a changed entry
-/// whose file is already on disk with the server's size and MD5 is taken into the list without fetching it again. Paths of the server's list are
+/// body arrives; the list is rewritten as soon as a file is in place, and once for all the files waiting when the
+/// writing fell behind the downloads (a group commit: rewriting the list costs more than moving a file). Files are
+/// moved without a flush each (a killed process loses nothing the system has been given); they are flushed to the
+/// disk once, before the outcome. A hot update that was killed resumes: a changed entry whose file is already on disk
+/// with the server's size and MD5 is taken into the list without fetching it again. Paths of the server's list are
 /// confined to the persistent data directory (a list naming another place is refused whole, nothing written).
 /// </remarks>
 public sealed class HotUpdateManager
@@ -140,8 +143,11 @@ public sealed class HotUpdateManager
         // The failures of the pass by index, from the main thread (downloads) and the writing lane (writes).
         private readonly SortedList<int, (DownloadCfg Order, string Error)> _failures = [];
         private readonly Lock _failuresLock = new();
-        // Verified bodies are written one after another on a pool thread while the next ones arrive, each file
-        // followed by the list; during a pass only this lane touches the list, its builder and the files below.
+        // Verified bodies are written one after another on a pool thread while the next ones arrive; during a pass
+        // only this lane touches the list, its builder and the files below. Each link of the lane takes every body
+        // queued by then, so a lane that fell behind writes the list once for several files.
+        private readonly ConcurrentQueue<PendingWrite> _queued = new();
+        private readonly List<PendingWrite> _batch = [];
         private Task _lane = Task.CompletedTask;
         private long _waitingBytes;
         private Func<bool>? _holdNext;
@@ -274,8 +280,8 @@ public sealed class HotUpdateManager
                     if (File.Exists(target)) VxResUnit.UnloadBundleByFileName(FileStrategy.WritableDir + "/" + order.path, false);
                     var data = result.Data!;
                     Interlocked.Add(ref _waitingBytes, data.Length);
-                    var write = new PendingWrite(index, order, target, data);
-                    _lane = _lane.ContinueWith(_ => Write(write), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                    _queued.Enqueue(new PendingWrite(index, order, target, data));
+                    _lane = _lane.ContinueWith(_ => WriteQueued(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
                 }
                 catch (Exception e)
                 {
@@ -292,32 +298,96 @@ public sealed class HotUpdateManager
         }
 
         /// <summary>
-        /// Lane: moves the verified body into place and records it, the list naming only complete files throughout;
-        /// a failure, with its full text, fails the order.
+        /// Lane: moves the queued bodies into place, in order, and records them, the list naming only complete files
+        /// throughout: the entries they replace leave the list first, and the list names them once they are all moved.
+        /// A failure, with its full text, fails the orders it concerns.
         /// </summary>
-        private void Write(PendingWrite write)
+        private void WriteQueued()
+        {
+            long bytes = 0;
+            while (_queued.TryDequeue(out var queued))
+            {
+                _batch.Add(queued);
+                bytes += queued.Data.Length;
+            }
+            if (_batch.Count == 0) return;
+            try
+            {
+                if (HideReplacedEntries(out var hideError))
+                {
+                    // The bodies that failed to move leave the batch; their orders have failed.
+                    var moved = 0;
+                    for (var i = 0; i < _batch.Count; i++)
+                    {
+                        if (Move(_batch[i])) _batch[moved++] = _batch[i];
+                    }
+                    _batch.RemoveRange(moved, _batch.Count - moved);
+                    if (moved > 0) RecordMoved();
+                }
+                else
+                {
+                    foreach (var write in _batch) Fail(write.Index, write.Order, hideError!);
+                }
+            }
+            finally
+            {
+                Interlocked.Add(ref _waitingBytes, -bytes);
+                _batch.Clear();
+            }
+        }
+
+        /// <summary>Takes the entries the batch replaces out of the list on disk; false with the failure's text when that fails.</summary>
+        private bool HideReplacedEntries(out string? error)
+        {
+            error = null;
+            var hidden = false;
+            foreach (var write in _batch)
+            {
+                var entry = _old.IndexOf(write.Order.path);
+                if (entry < 0 || _old.IsHidden(entry)) continue;
+                _old.SetHidden(entry, true);
+                hidden = true;
+            }
+            if (!hidden) return true;
+            try
+            {
+                WriteList();
+                return true;
+            }
+            catch (Exception e)
+            {
+                error = e.ToString();
+                return false;
+            }
+        }
+
+        /// <summary>Moves one verified body into place; a failure fails its order.</summary>
+        private bool Move(PendingWrite write)
         {
             try
             {
-                var entry = _old.IndexOf(write.Order.path);
-                if (entry >= 0 && !_old.IsHidden(entry))
-                {
-                    // The old entry leaves the list before its file is replaced.
-                    _old.SetHidden(entry, true);
-                    WriteList();
-                }
                 AtomicFile.WriteAllBytes(write.Target, write.Data, flushToDisk: false);
                 _unflushed.Add(write.Target);
-                _old.Set(write.Order.hotFix!);
-                WriteList();
+                return true;
             }
             catch (Exception e)
             {
                 Fail(write.Index, write.Order, e.ToString());
+                return false;
             }
-            finally
+        }
+
+        /// <summary>Puts the moved bodies of the batch into the list and writes it; a failure fails them all.</summary>
+        private void RecordMoved()
+        {
+            foreach (var write in _batch) _old.Set(write.Order.hotFix!);
+            try
             {
-                Interlocked.Add(ref _waitingBytes, -write.Data.Length);
+                WriteList();
+            }
+            catch (Exception e)
+            {
+                foreach (var write in _batch) Fail(write.Index, write.Order, e.ToString());
             }
         }
 

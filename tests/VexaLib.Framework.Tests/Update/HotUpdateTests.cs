@@ -166,6 +166,35 @@ public sealed class HotUpdateTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_rig.Persistent, "AssetBundle", "A.vbundle")));
     }
 
+    [Fact]
+    public void Files_arriving_faster_than_they_are_written_are_listed_together_and_a_file_that_cannot_be_moved_fails_alone()
+    {
+        // A large first file keeps the writing busy while the small ones arrive.
+        var files = Enumerable.Range(0, 40).Select(i => ("AssetBundle/f" + i + ".vbundle", i == 0 ? new string('x', 3 << 20) : "body " + i)).ToList();
+        _rig.Publish(files);
+        // A directory where file 17 goes: its move fails, in whatever group the writing takes it.
+        var blocked = Path.Combine(_rig.Persistent, "AssetBundle", "f17.vbundle");
+        Directory.CreateDirectory(blocked);
+        var lists = new HashSet<string>();
+
+        var outcome = _rig.HotUpdate(_rig.Reply(), out _, onFrame: () =>
+        {
+            if (File.Exists(_rig.ListFile)) lists.Add(File.ReadAllText(_rig.ListFile));
+        });
+
+        Assert.StartsWith(HotUpdateManager.FilesFailed, outcome);
+        Assert.Contains(blocked, outcome);
+        var written = files.Where(f => f.Item1 != "AssetBundle/f17.vbundle").ToList();
+        Assert.Equal(string.Concat(written.Select(f => UpdateRig.Line(f.Item1, f.Item2))), File.ReadAllText(_rig.ListFile));
+        // Every list seen names only files complete on disk, in the order they completed.
+        foreach (var text in lists)
+        {
+            var listed = HotfixMetaInfo.ToList(text).Select(e => e.Path).ToList();
+            Assert.Equal(written.Select(f => f.Item1).Take(listed.Count), listed);
+            foreach (var path in listed) Assert.Equal(UpdateRig.Md5(File.ReadAllBytes(Path.Combine(_rig.Persistent, path))), HotfixMetaInfo.ToDictionary(text)[path].Md5);
+        }
+    }
+
     public static TheoryData<HttpFault, string> FileFaults => new()
     {
         { HttpFault.ServerError, "http error = internal server error " },
