@@ -6,10 +6,10 @@ using VexaLib.Framework.Net;
 namespace Vexa.Bench.Net;
 
 /// <summary>
-/// Bytes allocated per received message: decoding enciphered frames already in memory, beside the least any decoder
-/// must allocate, the message object and a copy of its body text's UTF-8 bytes; and, for a game that reads every
-/// text, the decoding with the string read once, beside the message and its text made at once as a string. Each
-/// operation is one message.
+/// Bytes allocated per received message: decoding enciphered frames already in memory (each message holds its text
+/// where it arrived), beside a message with a copy of its body text's UTF-8 bytes, what a decoder that copies texts
+/// out must allocate; and, for a game that reads every text, the decoding with the string read once, beside the
+/// message and its text made at once as a string. Each operation is one message.
 /// </summary>
 [MemoryDiagnoser]
 public class DecodeAllocationBenchmarks

@@ -7,13 +7,13 @@ namespace Vexa.Bench.Net;
 
 /// <summary>
 /// Received frames over loopback TCP, about 1 MiB of them per operation: the receive thread's work (read into the
-/// buffer's free tail, decode every whole frame into a message as the handlers receive it, compact), beside the
-/// physical limit of a raw read of the same bytes. A writer thread keeps the connection full. Bodies are JSON texts
-/// of game records (a message keeps a copy of their UTF-8 bytes and makes its string only when first read) or the
-/// same bytes as a binary reply (a message holds a copy). <see cref="RawReadAndAllocate"/> is the floor below any
-/// decoder of this format: the same raw read, and the objects the decoded messages must hold (each message and a
-/// byte array of its body's size) allocated as their frames complete, without deciphering, inflating or filling
-/// them. <see cref="RawReadAndAllocateString"/> is the same floor for messages that hold their text as a string
+/// storage's free tail, decode every whole frame into a message as the handlers receive it, compact or renew the
+/// storage), beside the physical limit of a raw read of the same bytes. A writer thread keeps the connection full.
+/// Bodies are JSON texts of game records (a message holds their UTF-8 bytes where they arrived and makes its string
+/// only when first read; an inflated text is copied out) or the same bytes as a binary reply (a message holds a
+/// copy). <see cref="RawReadAndAllocate"/> is the floor below any decoder of this format: the same raw read, and the
+/// objects the decoded messages must hold (each message, and a byte array of its body's size for a binary one)
+/// allocated as their frames complete, without deciphering, inflating or filling them. <see cref="RawReadAndAllocateString"/> is the same floor for messages that hold their text as a string
 /// (twice the UTF-8 size), and <see cref="ReadDecodeAndReadText"/> the decoding with every text read as a string
 /// once, the full cost for a game that reads each reply's text.
 /// </summary>
@@ -27,8 +27,7 @@ public class ReceiveDecodeBenchmarks
     private readonly byte[] _raw = new byte[NetworkConfig.RECV_BUF_SIZE];
     private LoopbackPair _pair = null!;
     private Thread _writer = null!;
-    private ByteArray _buffer = null!;
-    private FrameDecoder _decoder = null!;
+    private ReceiveBuffer _received = null!;
     private byte[] _batch = [];
     private int _frames;
     private int _frameLength;
@@ -58,8 +57,7 @@ public class ReceiveDecodeBenchmarks
         _batch = new byte[frame.Length * _frames];
         for (var i = 0; i < _frames; i++) frame.CopyTo(_batch, i * frame.Length);
         _pair = new LoopbackPair();
-        _buffer = new ByteArray(NetworkConfig.RECV_BUF_SIZE);
-        _decoder = new FrameDecoder(key);
+        _received = new ReceiveBuffer(new FrameDecoder(key));
         _writer = new Thread(Write) { IsBackground = true };
         _writer.Start();
     }
@@ -105,8 +103,8 @@ public class ReceiveDecodeBenchmarks
                 _messages.Add(asString
                     ? new NetMessage { Index = done, Opcode = Opcode.Recv.GAME, JsonString = new string('\0', _bodyLength) }
                     : Binary
-                        ? new NetMessage(done, Opcode.Recv.GAME_BINARY, null, new byte[_bodyLength])
-                        : new NetMessage(done, Opcode.Recv.GAME, new byte[_bodyLength], null));
+                        ? new NetMessage(done, Opcode.Recv.GAME_BINARY, default, new byte[_bodyLength])
+                        : new NetMessage(done, Opcode.Recv.GAME, default, null));
             }
             _messages.Clear();
         }
@@ -115,23 +113,22 @@ public class ReceiveDecodeBenchmarks
 
     private int ReadAndDecode(bool readText)
     {
-        var buffer = _buffer;
+        var storage = _received.Storage;
         var decoded = 0;
         var textLength = 0;
         while (decoded < _frames)
         {
-            if (buffer.IsFull()) buffer.AutoExpand(true, 0);
-            buffer.Len += _pair.Client.Receive(buffer.GetBuf(), buffer.Len, buffer.GetFreeSize(), SocketFlags.None);
-            var result = _decoder.Decode(buffer.GetBuf().AsSpan(buffer.GetPos(), buffer.GetAvailable()), _messages, _bodyErrors);
+            _received.MakeRoom();
+            storage.Len += _pair.Client.Receive(storage.GetBuf(), storage.Len, storage.GetFreeSize(), SocketFlags.None);
+            var result = _received.Decode(_messages, _bodyErrors);
             if (result.Error != null) throw new InvalidDataException(result.Error);
-            buffer.Offset(result.Consumed);
             decoded += result.Messages;
             if (readText)
             {
                 foreach (var message in _messages) textLength += message.JsonString?.Length ?? 0;
             }
             _messages.Clear();
-            buffer.Shrink();
+            _received.Compact();
         }
         return decoded + textLength;
     }

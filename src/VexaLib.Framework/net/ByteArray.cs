@@ -209,6 +209,21 @@ public class ByteArray
     }
 
     /// <summary>
+    /// Like <see cref="Shrink"/>, but into a new storage of the same size, leaving the old one as it is to whatever
+    /// still holds slices of it. The new storage beyond the unread bytes is not cleared.
+    /// </summary>
+    internal void Renew()
+    {
+        if (_pos > Len || Len > _buf.Length)
+            throw new ArgumentOutOfRangeException(null, $"Cannot renew: read position {_pos} and length {Len} do not fit the {_buf.Length}-byte storage.");
+        var renewed = GC.AllocateUninitializedArray<byte>(_capacity);
+        _buf.AsSpan(_pos, Len - _pos).CopyTo(renewed);
+        _buf = renewed;
+        Len -= _pos;
+        _pos = 0;
+    }
+
+    /// <summary>
     /// Grows the storage to <paramref name="targetSize"/> bytes (twice the capacity when 0) unless it is already
     /// that large. The new storage is zero-filled; with <paramref name="needCopyOldData"/> the whole old storage is
     /// copied to its start. Length and read position do not change.

@@ -9,12 +9,17 @@ namespace VexaLib.Framework.Net;
 /// One message decoded from a received frame: the request index the server echoed (any value for pushes), the
 /// opcode, and the body, a JSON text for most opcodes and raw bytes for <see cref="Opcode.Recv.GAME_BINARY"/> and
 /// <see cref="Opcode.Push.BINARY"/>. A message without a body has neither. Made on a socket's receive thread and
-/// handed on as it is; not changed afterwards. A received text is kept as the UTF-8 bytes it came in, in an array
-/// of its own; the string is made from them only when <see cref="JsonString"/> is first read.
+/// handed on as it is; not changed afterwards. A received text is kept as the UTF-8 bytes it came in, where it
+/// arrived (a slice of the receive storage, which the socket never writes again while messages hold it); the string is made
+/// from them only when <see cref="JsonString"/> is first read.
 /// </summary>
 public sealed class NetMessage
 {
-    private byte[]? _jsonUtf8;
+    // The text's UTF-8 bytes: _utf8Length bytes of _utf8 from _utf8Start. For a text set as a string, the whole of
+    // an array made from it on first read (start 0, length -1).
+    private byte[]? _utf8;
+    private int _utf8Start;
+    private int _utf8Length = -1;
     private string? _jsonString;
 
     // True when the text was given as a string (JsonString's setter): the string is then the text and the bytes
@@ -26,12 +31,17 @@ public sealed class NetMessage
     {
     }
 
-    /// <summary>A received message; <paramref name="jsonUtf8"/> becomes its own, so the caller keeps no reference to it.</summary>
-    internal NetMessage(int index, int opcode, byte[]? jsonUtf8, byte[]? byteStream)
+    /// <summary>
+    /// A received message whose text is <paramref name="jsonUtf8"/>, held as it is: nothing may write those bytes while
+    /// the message lives. A default (null-array) segment means no text.
+    /// </summary>
+    internal NetMessage(int index, int opcode, ArraySegment<byte> jsonUtf8, byte[]? byteStream)
     {
         Index = index;
         Opcode = opcode;
-        _jsonUtf8 = jsonUtf8;
+        _utf8 = jsonUtf8.Array;
+        _utf8Start = jsonUtf8.Offset;
+        _utf8Length = jsonUtf8.Count;
         ByteStream = byteStream;
     }
 
@@ -49,14 +59,16 @@ public sealed class NetMessage
         get
         {
             var text = Volatile.Read(ref _jsonString);
-            if (text != null || _textIsString || _jsonUtf8 is not { } utf8) return text;
-            text = Encoding.UTF8.GetString(utf8);
+            if (text != null || _textIsString || _utf8 is not { } utf8) return text;
+            text = Encoding.UTF8.GetString(utf8, _utf8Start, _utf8Length);
             return Interlocked.CompareExchange(ref _jsonString, text, null) ?? text;
         }
         set
         {
             _jsonString = value;
-            _jsonUtf8 = null;
+            _utf8 = null;
+            _utf8Start = 0;
+            _utf8Length = -1;
             _textIsString = true;
         }
     }
@@ -64,18 +76,24 @@ public sealed class NetMessage
     /// <summary>
     /// The body text of a text message as UTF-8 bytes, or null: for a received message the bytes as they came, made
     /// no string from; for a text set as a string its UTF-8 encoding, made on the first read. Read JSON straight from
-    /// these with System.Text.Json (or <see cref="ParseJson"/>). Any thread.
+    /// these with System.Text.Json (or <see cref="ParseJson"/>); a received message's bytes are a slice of storage
+    /// shared with the messages received with it, so keep the message's string, not these, for long. Any thread.
     /// </summary>
     public ReadOnlyMemory<byte>? JsonUtf8
     {
         get
         {
-            var utf8 = Volatile.Read(ref _jsonUtf8);
+            if (!_textIsString)
+            {
+                // Not a conditional expression: its null would become an empty Memory through the array conversion.
+                if (_utf8 is not { } received) return null;
+                return new ReadOnlyMemory<byte>(received, _utf8Start, _utf8Length);
+            }
+            var utf8 = Volatile.Read(ref _utf8);
             if (utf8 != null) return utf8;
-            // A null array would convert to empty bytes, not to null.
-            if (!_textIsString || _jsonString is not { } text) return null;
+            if (_jsonString is not { } text) return null;
             utf8 = Encoding.UTF8.GetBytes(text);
-            return Interlocked.CompareExchange(ref _jsonUtf8, utf8, null) ?? utf8;
+            return Interlocked.CompareExchange(ref _utf8, utf8, null) ?? utf8;
         }
     }
 
@@ -92,8 +110,9 @@ public sealed class NetMessage
     public JsonNode? ParseJson()
     {
         if (_textIsString) return _jsonString is { } text ? JsonNode.Parse(text) : null;
-        if (_jsonUtf8 is not { } utf8) return null;
-        return Utf8.IsValid(utf8) ? JsonNode.Parse(utf8) : JsonNode.Parse(JsonString!);
+        if (_utf8 is not { } utf8) return null;
+        var bytes = utf8.AsSpan(_utf8Start, _utf8Length);
+        return Utf8.IsValid(bytes) ? JsonNode.Parse(bytes) : JsonNode.Parse(JsonString!);
     }
 
     /// <summary>"index={0},opcdoe={1},jsonString={2}" with the index, the opcode and the body text.</summary>

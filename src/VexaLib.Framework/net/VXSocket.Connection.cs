@@ -5,8 +5,8 @@ namespace VexaLib.Framework.Net;
 public sealed partial class VXSocket
 {
     /// <summary>
-    /// One connection and what its receive thread owns: the buffer received bytes accumulate in, the decoder and the
-    /// lists of one read. Closing marks it, so its thread stops at the next check whatever the socket does next.
+    /// One connection and what its receive thread owns: the buffer received bytes accumulate in with its decoder, and
+    /// the lists of one read. Closing marks it, so its thread stops at the next check whatever the socket does next.
     /// </summary>
     private sealed class Connection(Socket socket, FrameDecoder decoder, string remoteClosedText)
     {
@@ -14,12 +14,10 @@ public sealed partial class VXSocket
 
         public Socket Socket { get; } = socket;
 
-        public FrameDecoder Decoder { get; } = decoder;
-
         /// <summary>The translated "the remote host closed normally" of a read of 0 bytes.</summary>
         public string RemoteClosedText { get; } = remoteClosedText;
 
-        public ByteArray Buffer { get; } = new(NetworkConfig.RECV_BUF_SIZE);
+        public ReceiveBuffer Received { get; } = new(decoder);
 
         public List<NetMessage> Messages { get; } = new(NetworkConfig.MAX_MESSAGE_IN_QUEUE);
 

@@ -165,16 +165,12 @@ public sealed partial class VXSocket
     /// <summary>One blocking read, then every whole frame decoded and dispatched; false when the thread must stop.</summary>
     private bool ReadOnce(Connection connection)
     {
-        var buffer = connection.Buffer;
+        var buffer = connection.Received.Storage;
         int received;
         try
         {
-            if (buffer.IsFull())
-            {
-                var size = buffer.GetSize();
-                buffer.AutoExpand(true, 0);
-                Log("[{2}][recvThread]expandReceiveBuff, size={0}, sizeAfterExpand={1}", size, buffer.GetSize(), Name);
-            }
+            var size = buffer.GetSize();
+            if (connection.Received.MakeRoom()) Log("[{2}][recvThread]expandReceiveBuff, size={0}, sizeAfterExpand={1}", size, buffer.GetSize(), Name);
             received = connection.Socket.Receive(buffer.GetBuf(), buffer.Len, buffer.GetFreeSize(), SocketFlags.None);
         }
         catch (SocketException e)
@@ -195,7 +191,7 @@ public sealed partial class VXSocket
 
         var messages = connection.Messages;
         var bodyErrors = connection.BodyErrors;
-        var result = connection.Decoder.Decode(buffer.GetBuf().AsSpan(buffer.GetPos(), buffer.GetAvailable()), messages, bodyErrors);
+        var result = connection.Received.Decode(messages, bodyErrors);
         foreach (var problem in bodyErrors)
         {
             EngineLog.LogException(new InvalidDataException(problem));
@@ -208,7 +204,6 @@ public sealed partial class VXSocket
             HandleRecvError(connection, result.Error);
             return false;
         }
-        buffer.Offset(result.Consumed);
         if (Stopping(connection))
         {
             messages.Clear();
@@ -226,7 +221,7 @@ public sealed partial class VXSocket
             }
         }
         messages.Clear();
-        buffer.Shrink();
+        connection.Received.Compact();
         return true;
     }
 

@@ -50,7 +50,7 @@ public sealed class FrameDecoderFuzzTests
             FrameReadResult result;
             try
             {
-                result = decoder.Decode(storage.AsSpan(Guard, input.Length), messages, bodyErrors);
+                result = decoder.Decode(new ArraySegment<byte>(storage, Guard, input.Length), messages, bodyErrors);
             }
             catch (Exception e)
             {

@@ -150,7 +150,7 @@ public sealed class FrameDecoderTests
         body[^1] = 42;
         var frame = Frame(Message(1, 1101, body), false, false);
 
-        Assert.Equal(new FrameReadResult(0, 0, null), _decoder.Decode(frame.AsSpan(0, frame.Length - 1), _messages, _bodyErrors));
+        Assert.Equal(new FrameReadResult(0, 0, null), _decoder.Decode(new ArraySegment<byte>(frame, 0, frame.Length - 1), _messages, _bodyErrors));
         Assert.Equal(new FrameReadResult(frame.Length, 1, null), _decoder.Decode(frame, _messages, _bodyErrors));
         Assert.Equal(42, Assert.Single(_messages).ByteStream![^1]);
     }

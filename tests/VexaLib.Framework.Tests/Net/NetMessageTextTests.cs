@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json.Nodes;
 using VexaLib.Framework.Net;
@@ -93,10 +94,10 @@ public sealed class NetMessageTextTests
     }
 
     [Fact]
-    public void Decoding_texts_allocates_their_bytes_and_no_string()
+    public void Decoding_texts_allocates_only_the_messages_and_leaves_their_bytes_where_they_arrived()
     {
         var text = Join(Length(4096), Encoding.UTF8.GetBytes(new string('x', 4096)));
-        var frames = Join(Enumerable.Range(0, 64).Select(i => Frame(Message(i, 1100, text), false, false)).ToArray());
+        var frames = Join(Enumerable.Range(0, 64).Select(i => Frame(Message(i, 1100, text), false, true)).ToArray());
         var messages = new List<NetMessage>(64);
         _decoder.Decode((byte[])frames.Clone(), messages, _bodyErrors);
         messages.Clear();
@@ -105,9 +106,24 @@ public sealed class NetMessageTextTests
         _decoder.Decode(frames, messages, _bodyErrors);
         var perMessage = (GC.GetAllocatedBytesForCurrentThread() - before) / 64;
 
-        // The message and a 4096-byte array; a UTF-16 string alone would take 8 KiB more.
-        Assert.InRange(perMessage, 4096, 4096 + 160);
+        // The message alone: no array of its own, and no UTF-16 string (8 KiB) until one is asked for.
+        Assert.InRange(perMessage, 1, 96);
+        Assert.True(_decoder.InputHeld);
+        Assert.True(MemoryMarshal.TryGetArray(messages[63].JsonUtf8!.Value, out var slice));
+        Assert.Same(frames, slice.Array);
         Assert.Equal(new string('x', 4096), messages[63].JsonString);
+
+        // An inflated text is copied out of the reused decompression buffer, and a long one into an array of its own.
+        var longText = Join(Length(FrameDecoder.HeldTextLimit + 1), Encoding.UTF8.GetBytes(new string('y', FrameDecoder.HeldTextLimit + 1)));
+        foreach (var frame in new[] { Frame(Message(1, 1100, text), true, true), Frame(Message(2, 1100, longText), false, false) })
+        {
+            messages.Clear();
+            _decoder.Decode(frame, messages, _bodyErrors);
+            Assert.False(_decoder.InputHeld);
+            Assert.True(MemoryMarshal.TryGetArray(messages[0].JsonUtf8!.Value, out var own));
+            Assert.Equal(own.Count, own.Array!.Length);
+        }
+        Assert.Equal(new string('y', FrameDecoder.HeldTextLimit + 1), messages[0].JsonString);
     }
 
     [Fact]
