@@ -109,9 +109,13 @@ internal static class ObjectCloner
     {
         var type = value.GetType();
         var copy = Activator.CreateInstance(type, nonPublic: true) ?? value;
-        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        // Type by type: a type's fields leave out the private ones of its base classes.
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
         {
-            if (!f.IsDefined(typeof(NonSerializedAttribute))) f.SetValue(copy, CopyValue(f.GetValue(value), map, depth + 1));
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!f.IsDefined(typeof(NonSerializedAttribute))) f.SetValue(copy, CopyValue(f.GetValue(value), map, depth + 1));
+            }
         }
         return copy;
     }

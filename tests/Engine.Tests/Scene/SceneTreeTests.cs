@@ -118,6 +118,7 @@ public sealed class SceneTreeTests : IDisposable
         link.Asset = asset;
         link.Numbers = [1, 2];
         link.Count = 7;
+        link.Settings = new DerivedSettings { BaseName = "kept by the base", Level = 3 };
         original.Transform.LocalScale = new Vector3(3, 3, 3);
         var parent = new GameObject("parent");
 
@@ -131,6 +132,9 @@ public sealed class SceneTreeTests : IDisposable
         Assert.Equal([1, 2], copy.Numbers);
         Assert.NotSame(link.Numbers, copy.Numbers);
         Assert.Equal(7, copy.Count);
+        // A plain stored object is copied whole, the private fields of its base classes included.
+        Assert.NotSame(link.Settings, copy.Settings);
+        Assert.Equal(("kept by the base", 3), (copy.Settings!.BaseName, copy.Settings.Level));
         Assert.Equal(new Vector3(3, 3, 3), copy.Transform.LocalScale);
         Assert.True(copy.SawLabelInAwake);
     }
@@ -147,11 +151,26 @@ public sealed class SceneTreeTests : IDisposable
 
     private sealed class Marker : Object;
 
+    [Serializable]
+    private class BaseSettings
+    {
+        private string _name = "";
+
+        public string BaseName { get => _name; set => _name = value; }
+    }
+
+    [Serializable]
+    private sealed class DerivedSettings : BaseSettings
+    {
+        public int Level;
+    }
+
     private sealed class Linked : Behaviour
     {
         public GameObject? Label;
         public Object? Asset;
         public int[] Numbers = [];
+        public DerivedSettings? Settings;
         [SerializeField] private int _count;
         [NonSerialized] public bool SawLabelInAwake;
 
