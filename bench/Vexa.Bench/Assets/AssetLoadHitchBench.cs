@@ -128,7 +128,7 @@ public class AssetLoadHitchBench
 
     private void BuildScene()
     {
-        var font = Font.Load(Path.Combine(FontDirectory(), "DejaVuSans.ttf"));
+        var font = Font.Load(Path.Combine(BenchScene.FontDirectory(), "DejaVuSans.ttf"));
         _canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler)).GetComponent<Canvas>()!;
         var scaler = _canvas.GetComponent<CanvasScaler>()!;
         scaler.UIScaleMode = UIScaleMode.ScaleWithScreenSize;
@@ -136,11 +136,11 @@ public class AssetLoadHitchBench
         var icon = Sprite.Create(new Texture2D(16, 16));
         for (var p = 0; p < 50; p++)
         {
-            var panel = Element<Image>(_canvas.Transform, new Vector2(p % 10 * 75, p / 10 * 260), new Vector2(70, 250));
-            for (var i = 0; i < 16; i++) Element<Image>(panel.Transform, new Vector2(i % 4 * 17, i / 4 * 17), new Vector2(16, 16)).Sprite = icon;
+            var panel = BenchScene.Element<Image>("Image", _canvas.Transform, new Vector2(p % 10 * 75, p / 10 * 260), new Vector2(70, 250));
+            for (var i = 0; i < 16; i++) BenchScene.Element<Image>("Image", panel.Transform, new Vector2(i % 4 * 17, i / 4 * 17), new Vector2(16, 16)).Sprite = icon;
             for (var i = 0; i < 3; i++)
             {
-                var text = Element<Text>(panel.Transform, new Vector2(0, 70 + i * 19), new Vector2(70, 18));
+                var text = BenchScene.Element<Text>("Text", panel.Transform, new Vector2(0, 70 + i * 19), new Vector2(70, 18));
                 text.Font = font;
                 text.FontSize = 14;
                 text.Content = "Item " + (p * 3 + i);
@@ -187,28 +187,6 @@ public class AssetLoadHitchBench
             transform.LocalPosition = new Vector3(0, MathF.Sin(t * 0.1f), 0);
             yield return null;
         }
-    }
-
-    private static T Element<T>(Transform parent, Vector2 min, Vector2 size) where T : Component, new()
-    {
-        var go = new GameObject(typeof(T).Name, typeof(RectTransform));
-        var rt = (RectTransform)go.Transform;
-        rt.SetParent(parent, worldPositionStays: false);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = min;
-        rt.SizeDelta = size;
-        return go.AddComponent<T>();
-    }
-
-    private static string FontDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Vexa.slnx"))) return Path.Combine(dir.FullName, "samples", "Assets", "fonts");
-        }
-        throw new DirectoryNotFoundException("The repository root is not above " + AppContext.BaseDirectory);
     }
 
     /// <summary>

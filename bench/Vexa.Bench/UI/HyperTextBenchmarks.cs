@@ -33,7 +33,7 @@ public class HyperTextBenchmarks
     {
         _dir = Path.Combine(Path.GetTempPath(), "vexa-bench-" + Guid.NewGuid().ToString("N"));
         _host = new EngineHost(new EngineOptions { PersistentDataPath = _dir, ShippedDataPath = _dir });
-        var fonts = FontDirectory();
+        var fonts = BenchScene.FontDirectory();
         var font = Font.Load(Path.Combine(fonts, "DejaVuSans.ttf"));
         font.Fallbacks = [Font.Load(Path.Combine(fonts, "DroidSansFallback.ttf"))];
         _canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas)).GetComponent<Canvas>()!;
@@ -153,14 +153,5 @@ public class HyperTextBenchmarks
         text.Font = font;
         text.FontSize = 14;
         return text;
-    }
-
-    private static string FontDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Vexa.slnx"))) return Path.Combine(dir.FullName, "samples", "Assets", "fonts");
-        }
-        throw new DirectoryNotFoundException("The repository root is not above " + AppContext.BaseDirectory);
     }
 }

@@ -32,8 +32,8 @@ public class UIFrameBenchmarks
     {
         _dir = Path.Combine(Path.GetTempPath(), "vexa-bench-" + Guid.NewGuid().ToString("N"));
         _host = new EngineHost(new EngineOptions { PersistentDataPath = _dir, ShippedDataPath = _dir });
-        var font = Font.Load(Path.Combine(FontDirectory(), "DejaVuSans.ttf"));
-        font.Fallbacks = [Font.Load(Path.Combine(FontDirectory(), "DroidSansFallback.ttf"))];
+        var font = Font.Load(Path.Combine(BenchScene.FontDirectory(), "DejaVuSans.ttf"));
+        font.Fallbacks = [Font.Load(Path.Combine(BenchScene.FontDirectory(), "DroidSansFallback.ttf"))];
         _events = new GameObject("EventSystem", typeof(EventSystem)).GetComponent<EventSystem>()!;
         _canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler)).GetComponent<Canvas>()!;
         var scaler = _canvas.GetComponent<CanvasScaler>()!;
@@ -44,20 +44,20 @@ public class UIFrameBenchmarks
         for (var p = 0; p < Panels; p++)
         {
             var position = new Vector2(p % 10 * 75, p / 10 * 133);
-            var panel = Element<Image>("Panel", _canvas.Transform, position, new Vector2(70, 128));
+            var panel = BenchScene.Element<Image>("Panel", _canvas.Transform, position, new Vector2(70, 128));
             var plainPanel = _plainRoot.Add(Vector2.Zero, Vector2.Zero, position, new Vector2(70, 128));
             elements++;
             for (var i = 0; i < ImagesPerPanel; i++)
             {
                 var at = new Vector2(i % 4 * 17, i / 4 * 17);
-                Element<Image>("Icon", panel.Transform, at, new Vector2(16, 16));
+                BenchScene.Element<Image>("Icon", panel.Transform, at, new Vector2(16, 16));
                 plainPanel.Add(Vector2.Zero, Vector2.Zero, at, new Vector2(16, 16));
                 elements++;
             }
             for (var i = 0; i < TextsPerPanel; i++)
             {
                 var at = new Vector2(0, 70 + i * 19);
-                var text = Element<Text>("Label", panel.Transform, at, new Vector2(70, 18));
+                var text = BenchScene.Element<Text>("Label", panel.Transform, at, new Vector2(70, 18));
                 text.Font = font;
                 text.FontSize = 14;
                 text.Content = "Item " + (p * TextsPerPanel + i) + " 道具";
@@ -112,28 +112,6 @@ public class UIFrameBenchmarks
         Canvas.ForceUpdateCanvases();
         _events!.RaycastAll(_pointer!, _results);
         return _canvas!.DrawCommands.Length;
-    }
-
-    private static T Element<T>(string name, Transform parent, Vector2 min, Vector2 size) where T : Component, new()
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = (RectTransform)go.Transform;
-        rt.SetParent(parent, worldPositionStays: false);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = min;
-        rt.SizeDelta = size;
-        return go.AddComponent<T>();
-    }
-
-    private static string FontDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Vexa.slnx"))) return Path.Combine(dir.FullName, "samples", "Assets", "fonts");
-        }
-        throw new DirectoryNotFoundException("The repository root is not above " + AppContext.BaseDirectory);
     }
 
     /// <summary>A rectangle with anchors, pivot, position and size, and no engine behind it: the least a layout walk must do.</summary>

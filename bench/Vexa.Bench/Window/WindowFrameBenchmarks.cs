@@ -34,8 +34,8 @@ public class WindowFrameBenchmarks
         _window = RaylibWindow.Open(new WindowSettings { Title = "Vexa bench", Width = 750, Height = 1334, Resizable = false });
         _host = _window.CreateHost(new EngineOptions { PersistentDataPath = _dir, ShippedDataPath = _dir });
 
-        var font = Font.Load(Path.Combine(FontDirectory(), "DejaVuSans.ttf"));
-        font.Fallbacks = [Font.Load(Path.Combine(FontDirectory(), "DroidSansFallback.ttf"))];
+        var font = Font.Load(Path.Combine(BenchScene.FontDirectory(), "DejaVuSans.ttf"));
+        font.Fallbacks = [Font.Load(Path.Combine(BenchScene.FontDirectory(), "DroidSansFallback.ttf"))];
         var canvas = _canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler)).GetComponent<Canvas>()!;
         var scaler = canvas.GetComponent<CanvasScaler>()!;
         scaler.UIScaleMode = UIScaleMode.ScaleWithScreenSize;
@@ -140,14 +140,5 @@ public class WindowFrameBenchmarks
         rt.AnchoredPosition = new Vector2(topLeft.X, -topLeft.Y);
         rt.SizeDelta = size;
         return rt.GameObject.AddComponent<T>();
-    }
-
-    private static string FontDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Vexa.slnx"))) return Path.Combine(dir.FullName, "samples", "Assets", "fonts");
-        }
-        throw new DirectoryNotFoundException("The repository root is not above " + AppContext.BaseDirectory);
     }
 }
