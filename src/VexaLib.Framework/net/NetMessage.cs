@@ -9,9 +9,10 @@ namespace VexaLib.Framework.Net;
 /// One message decoded from a received frame: the request index the server echoed (any value for pushes), the
 /// opcode, and the body, a JSON text for most opcodes and raw bytes for <see cref="Opcode.Recv.GAME_BINARY"/> and
 /// <see cref="Opcode.Push.BINARY"/>. A message without a body has neither. Made on a socket's receive thread and
-/// handed on as it is; not changed afterwards. A received text is kept as the UTF-8 bytes it came in, where it
-/// arrived (a slice of the receive storage, which the socket never writes again while messages hold it); the string is made
-/// from them only when <see cref="JsonString"/> is first read.
+/// handed on as it is; not changed afterwards. A received text is kept as the UTF-8 bytes it came in: a short one
+/// where it arrived (a slice of the receive storage, which the socket never writes again while messages may hold
+/// it), a long one in an array of its own. The string is made from them only when <see cref="JsonString"/> is first
+/// read.
 /// </summary>
 public sealed class NetMessage
 {
