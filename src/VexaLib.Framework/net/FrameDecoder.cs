@@ -131,7 +131,7 @@ internal sealed class FrameDecoder
         byte[]? bytes = null;
         if (body.Count > 0)
         {
-            if (opcode is Opcode.Recv.GAME_BINARY or Opcode.Push.BINARY) bytes = body.ToArray();
+            if (opcode is Opcode.Recv.GAME_BINARY or Opcode.Push.BINARY) bytes = CopyOut(body);
             else if (ReadText(body, out var utf8) is { } problem) bodyErrors.Add(problem);
             // The message keeps the UTF-8 bytes: a string would be twice their size and cost a transcoding that
             // most messages, read as JSON from the bytes, never need. A short text of the input stays where it is,
