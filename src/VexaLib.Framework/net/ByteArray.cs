@@ -200,25 +200,22 @@ public class ByteArray
     /// <summary>Moves the unread bytes to the start of the storage, so that the read position becomes 0.</summary>
     public void Shrink()
     {
-        if (_pos <= 0) return;
-        if (_pos > Len || Len > _buf.Length)
-            throw new ArgumentOutOfRangeException(null, $"Cannot compact: read position {_pos} and length {Len} do not fit the {_buf.Length}-byte storage.");
-        _buf.AsSpan(_pos, Len - _pos).CopyTo(_buf);
-        Len -= _pos;
-        _pos = 0;
+        if (_pos > 0) MoveUnreadTo(_buf, "compact");
     }
 
     /// <summary>
     /// Like <see cref="Shrink"/>, but into a new storage of the same size, leaving the old one as it is to whatever
     /// still holds slices of it. The new storage beyond the unread bytes is not cleared.
     /// </summary>
-    internal void Renew()
+    internal void Renew() => MoveUnreadTo(GC.AllocateUninitializedArray<byte>(_capacity), "renew");
+
+    // The unread bytes to the start of storage (the current one or a new one), which becomes the storage.
+    private void MoveUnreadTo(byte[] storage, string what)
     {
         if (_pos > Len || Len > _buf.Length)
-            throw new ArgumentOutOfRangeException(null, $"Cannot renew: read position {_pos} and length {Len} do not fit the {_buf.Length}-byte storage.");
-        var renewed = GC.AllocateUninitializedArray<byte>(_capacity);
-        _buf.AsSpan(_pos, Len - _pos).CopyTo(renewed);
-        _buf = renewed;
+            throw new ArgumentOutOfRangeException(null, $"Cannot {what}: read position {_pos} and length {Len} do not fit the {_buf.Length}-byte storage.");
+        _buf.AsSpan(_pos, Len - _pos).CopyTo(storage);
+        _buf = storage;
         Len -= _pos;
         _pos = 0;
     }

@@ -12,8 +12,6 @@ internal sealed class ReceiveBuffer(FrameDecoder decoder)
     // Whether messages decoded since the storage was last compacted or renewed may hold slices of it.
     private bool _held;
 
-    public FrameDecoder Decoder { get; } = decoder;
-
     /// <summary>The storage: read into its free tail (<see cref="ByteArray.Len"/> onwards), then <see cref="Decode"/>.</summary>
     public ByteArray Storage { get; } = new(NetworkConfig.RECV_BUF_SIZE);
 
@@ -39,8 +37,8 @@ internal sealed class ReceiveBuffer(FrameDecoder decoder)
     /// <summary>Decodes the whole frames among the unread bytes and, unless one was malformed, reads past them.</summary>
     public FrameReadResult Decode(List<NetMessage> messages, List<string> bodyErrors)
     {
-        var result = Decoder.Decode(new ArraySegment<byte>(Storage.GetBuf(), Storage.GetPos(), Storage.GetAvailable()), messages, bodyErrors);
-        _held |= Decoder.InputHeld;
+        var result = decoder.Decode(new ArraySegment<byte>(Storage.GetBuf(), Storage.GetPos(), Storage.GetAvailable()), messages, bodyErrors);
+        _held |= decoder.InputHeld;
         if (result.Error == null) Storage.Offset(result.Consumed);
         return result;
     }
